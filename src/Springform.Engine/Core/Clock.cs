@@ -1,0 +1,67 @@
+namespace Springform.Engine;
+
+/// <summary>
+/// Game and real time of one runtime. The fixed-step accumulator is kept in double precision:
+/// 0.02 is not exact in binary and a float accumulator drifts over a long run.
+/// </summary>
+public sealed class Clock
+{
+    private float _timeScale = 1f;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (float.IsNaN(value) || value < 0f || value > 100f)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must lie in 0..100.");
+            _timeScale = value;
+        }
+    }
+
+    /// <summary>Length of one physics step in game seconds.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Cap on the game time one frame may cover.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Scaled, capped time of the current frame; inside a physics step it is the fixed step.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+
+    public float FrameDeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game seconds since start (scaled).</summary>
+    public double GameTime { get; private set; }
+
+    public double FixedTime { get; private set; }
+
+    public double RealTime { get; private set; }
+
+    public int FrameCount { get; private set; }
+
+    public bool InFixedStep { get; internal set; }
+
+    internal void BeginFrame(double realDelta)
+    {
+        if (realDelta < 0 || double.IsNaN(realDelta)) realDelta = 0;
+        UnscaledDeltaTime = (float)realDelta;
+        RealTime += realDelta;
+        // Scale first, then cap: the cap is the largest game time a frame may cover.
+        double scaled = Math.Min(realDelta * _timeScale, MaximumDeltaTime);
+        FrameDeltaTime = (float)scaled;
+        GameTime += scaled;
+        FrameCount++;
+    }
+
+    /// <summary>Advances the fixed clock by one step if it is behind the game clock.</summary>
+    internal bool TryBeginFixedStep()
+    {
+        // No steps while paused; the game clock does not advance then either.
+        if (FixedTime + FixedDeltaTime > GameTime + 1e-9) return false;
+        FixedTime += FixedDeltaTime;
+        InFixedStep = true;
+        return true;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Springform.Engine;
+
+/// <summary>
+/// A subsystem plugged into the frame loop (physics, animators, UI layout, audio, cameras).
+/// Each hook runs at a fixed point of the frame; see <see cref="Runtime.Step"/>.
+/// </summary>
+public abstract class EngineSystem
+{
+    /// <summary>Lower runs first within the same hook.</summary>
+    public virtual int Order => 0;
+
+    /// <summary>After every FixedUpdate of a physics step (the physics simulation and its trigger messages).</summary>
+    public virtual void FixedStep(float dt) { }
+
+    /// <summary>After Update, routines and delayed calls (animator evaluation).</summary>
+    public virtual void AfterUpdate(float dt) { }
+
+    /// <summary>After LateUpdate (camera rig, UI layout).</summary>
+    public virtual void AfterLateUpdate(float dt) { }
+
+    /// <summary>A scene is about to be unloaded (its objects are still alive).</summary>
+    public virtual void SceneUnloading(Scene scene) { }
+}

@@ -1,0 +1,111 @@
+namespace Springform.Engine;
+
+/// <summary>
+/// The activation rules in one place: which callbacks run when an object's activity or a
+/// component's enabled flag changes. Transitions are synchronous, inside the call that caused them.
+/// </summary>
+internal static class Lifecycle
+{
+    /// <summary>Recomputes active-in-hierarchy for the subtree of <paramref name="root"/> and runs the callbacks of every change.</summary>
+    public static void RefreshActivation(SceneObject root)
+    {
+        bool parentActive = root.Parent is null ? root.Scene is not null : root.Parent.ActiveInHierarchy;
+        Refresh(root, parentActive);
+    }
+
+    private static void Refresh(SceneObject o, bool parentActive)
+    {
+        bool now = parentActive && o.ActiveSelf && o.Scene is not null && !o.IsDestroyed;
+        if (now != o.ActiveInHierarchy)
+        {
+            o.ActiveInHierarchy = now;
+            // Components first, then children: a parent is awake before its children.
+            List<Component> comps = o.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                Component c = comps[i];
+                if (now) ActivateComponent(c);
+                else DeactivateComponent(c, objectDeactivated: true);
+            }
+            if (!now) Runtime.Current.Scheduler.StopRoutinesOfObject(o);
+        }
+        List<SceneObject> children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) Refresh(children[i], now);
+    }
+
+    /// <summary>The component's object just became (or already is) active in the hierarchy.</summary>
+    public static void ActivateComponent(Component c)
+    {
+        if (c.State == ComponentState.Destroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (c.State == ComponentState.Created)
+        {
+            c.State = ComponentState.Awoken;
+            Runtime.Current.Register(c);
+            c.Awake();
+            // Awake may have deactivated the object or disabled or destroyed the component.
+            if (c.State == ComponentState.Destroyed || !c.SceneObject.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.IsEnabledCalled)
+        {
+            c.IsEnabledCalled = true;
+            c.OnEnable();
+            if (!c.StartCalled && !c.StartQueued)
+            {
+                c.StartQueued = true;
+                Runtime.Current.QueueStart(c);
+            }
+        }
+    }
+
+    private static void DeactivateComponent(Component c, bool objectDeactivated)
+    {
+        _ = objectDeactivated;
+        if (!c.IsEnabledCalled) return;
+        c.IsEnabledCalled = false;
+        c.OnDisable();
+    }
+
+    /// <summary>The component's enabled flag changed.</summary>
+    public static void RefreshComponent(Component c)
+    {
+        if (c.State == ComponentState.Destroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (c.Enabled) ActivateComponent(c);
+        else DeactivateComponent(c, objectDeactivated: false);
+    }
+
+    /// <summary>Carries out a queued destruction of a whole object tree.</summary>
+    public static void DestroyObjectNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        // Children first would leave a parent's OnDestroy seeing dead children; run parent first, pre-order.
+        List<Component> comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++) DestroyComponentCallbacks(comps[i]);
+        for (int i = 0; i < o.ChildList.Count; i++) DestroyObjectNow(o.ChildList[i]);
+        o.ActiveInHierarchy = false;
+        o.IsDestroyed = true;
+        if (o.Parent is null || !o.Parent.IsDestroyed) o.DetachForDestroy();
+        Runtime.Current.Scheduler.StopRoutinesOfObject(o);
+    }
+
+    public static void DestroyComponentNow(Component c)
+    {
+        if (c.State == ComponentState.Destroyed) return;
+        DestroyComponentCallbacks(c);
+        c.SceneObject.ComponentList.Remove(c);
+    }
+
+    private static void DestroyComponentCallbacks(Component c)
+    {
+        if (c.State == ComponentState.Destroyed) return;
+        bool wasAwake = c.State == ComponentState.Awoken;
+        if (c.IsEnabledCalled)
+        {
+            c.IsEnabledCalled = false;
+            c.OnDisable();
+        }
+        if (wasAwake) c.OnDestroy();
+        c.State = ComponentState.Destroyed;
+        Runtime.Current.Unregister(c);
+        Runtime.Current.Scheduler.DropComponent(c);
+    }
+}

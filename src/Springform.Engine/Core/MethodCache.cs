@@ -1,0 +1,46 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Springform.Engine;
+
+/// <summary>Parameterless methods found by name, once per type, compiled to delegates.</summary>
+internal static class MethodCache
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>> Actions = new();
+    private static readonly ConcurrentDictionary<(Type, string), Func<Component, IEnumerator>> Routines = new();
+
+    public static Action<Component> GetAction(Type type, string name) =>
+        Actions.GetOrAdd((type, name), static key =>
+        {
+            MethodInfo m = Find(key.Item1, key.Item2, returnsRoutine: false);
+            ParameterExpression p = Expression.Parameter(typeof(Component), "c");
+            return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, key.Item1), m), p).Compile();
+        });
+
+    public static IEnumerator InvokeRoutine(Component c, string name)
+    {
+        Func<Component, IEnumerator> f = Routines.GetOrAdd((c.GetType(), name), static key =>
+        {
+            MethodInfo m = Find(key.Item1, key.Item2, returnsRoutine: true);
+            ParameterExpression p = Expression.Parameter(typeof(Component), "c");
+            Expression call = Expression.Call(Expression.Convert(p, key.Item1), m);
+            return Expression.Lambda<Func<Component, IEnumerator>>(Expression.Convert(call, typeof(IEnumerator)), p).Compile();
+        });
+        return f(c);
+    }
+
+    private static MethodInfo Find(Type type, string name, bool returnsRoutine)
+    {
+        for (Type? t = type; t is not null; t = t.BaseType)
+        {
+            MethodInfo? m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is null) continue;
+            if (returnsRoutine && !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
+                throw new MissingMethodException($"'{type.Name}.{name}' does not return a routine (IEnumerator).");
+            return m;
+        }
+        throw new MissingMethodException($"'{type.Name}' has no parameterless method named '{name}'.");
+    }
+}

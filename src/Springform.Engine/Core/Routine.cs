@@ -1,0 +1,83 @@
+using System.Collections;
+
+namespace Springform.Engine;
+
+/// <summary>Wait this many seconds of game time (scaled by the time scale) inside a routine.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Wait this many seconds of real time inside a routine.</summary>
+public sealed class WaitForRealSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>A running timed routine, owned by a component.</summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Component Owner { get; }
+
+    public bool IsDone { get; private set; }
+
+    internal double ResumeAtGameTime { get; set; } = double.NegativeInfinity;
+    internal double ResumeAtRealTime { get; set; } = double.NegativeInfinity;
+    internal int ResumeAfterFrame { get; set; }
+    internal Routine? WaitingFor { get; set; }
+
+    internal void Stop() => IsDone = true;
+
+    /// <summary>Runs the body until its next yield (or its end).</summary>
+    internal void Advance(Clock clock)
+    {
+        while (!IsDone)
+        {
+            IEnumerator top = _stack.Peek();
+            if (!top.MoveNext())
+            {
+                _stack.Pop();
+                if (_stack.Count == 0) { IsDone = true; return; }
+                continue;
+            }
+            ResumeAfterFrame = clock.FrameCount;
+            ResumeAtGameTime = double.NegativeInfinity;
+            ResumeAtRealTime = double.NegativeInfinity;
+            WaitingFor = null;
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitForSeconds w:
+                    ResumeAtGameTime = clock.GameTime + w.Seconds;
+                    return;
+                case WaitForRealSeconds r:
+                    ResumeAtRealTime = clock.RealTime + r.Seconds;
+                    return;
+                case Routine other:
+                    WaitingFor = other;
+                    return;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                default:
+                    // Anything else waits one frame.
+                    return;
+            }
+        }
+    }
+
+    internal bool IsReady(Clock clock) =>
+        clock.FrameCount > ResumeAfterFrame
+        && clock.GameTime >= ResumeAtGameTime - 1e-9
+        && clock.RealTime >= ResumeAtRealTime - 1e-9
+        && (WaitingFor is null || WaitingFor.IsDone);
+}

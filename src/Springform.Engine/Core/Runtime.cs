@@ -1,0 +1,343 @@
+namespace Springform.Engine;
+
+/// <summary>
+/// One running game: its scenes, clock, scheduler, subsystems and the frame loop that the window
+/// and the headless host both drive. Only one runtime is current at a time (<see cref="Current"/>);
+/// the static facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>) read it.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static Runtime? _current;
+
+    private readonly UpdateList _update = new();
+    private readonly UpdateList _lateUpdate = new();
+    private readonly UpdateList _fixedUpdate = new();
+    private readonly UpdateList _pauseListeners = new();
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _startBatch = [];
+    private readonly List<SceneObject> _destroyObjects = [];
+    private readonly List<Component> _destroyComponents = [];
+    private readonly List<EngineSystem> _systems = [];
+    private readonly List<Scene> _scenes = [];
+    private string? _pendingSceneLoad;
+    private bool _inDestroyFlush;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Clock = new Clock();
+        Scheduler = new Scheduler(this);
+        Input = new InputState();
+        Assets = new AssetDatabase(Options.AssetRoot ?? AssetDatabase.FindDefaultRoot());
+        Prefs = Options.Prefs ?? new PrefsStoreBackend(null);
+        Application = new ApplicationSettings(Options);
+        PersistentScene = new Scene("DontDestroyOnLoad", this) { IsPersistent = true };
+        _current = this;
+        for (int i = 0; i < Options.Systems.Count; i++) AddSystem(Options.Systems[i](this));
+    }
+
+    /// <summary>The runtime the static facades talk to.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running.");
+
+    public static bool HasCurrent => _current is not null;
+
+    public RuntimeOptions Options { get; }
+    public Clock Clock { get; }
+    internal Scheduler Scheduler { get; }
+    public InputState Input { get; }
+    public AssetDatabase Assets { get; }
+    public PrefsStoreBackend Prefs { get; }
+    public ApplicationSettings Application { get; }
+
+    /// <summary>Holds objects marked to survive scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>
+    /// Whether a component that becomes active during the Update pass also gets Update in that
+    /// frame. Off: it gets Start, then LateUpdate, in that frame, and its first Update in the next.
+    /// </summary>
+    public static bool UpdateNewComponentsSameFrame => false;
+
+    public IReadOnlyList<Scene> Scenes => _scenes;
+
+    public Scene? ActiveScene { get; private set; }
+
+    public IReadOnlyList<EngineSystem> Systems => _systems;
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i] is T t) return t;
+        return null;
+    }
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        _systems.Add(system);
+        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    /// <summary>Raised after a scene has been loaded and its objects created (before their Start).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(Component c)
+    {
+        ComponentTypeInfo info = c.TypeInfo;
+        if (info.HasUpdate) _update.Add(c);
+        if (info.HasLateUpdate) _lateUpdate.Add(c);
+        if (info.HasFixedUpdate) _fixedUpdate.Add(c);
+        if (info.HasPause) _pauseListeners.Add(c);
+        if (c is IRuntimeRegistered r) r.OnRegistered(this);
+    }
+
+    internal void Unregister(Component c)
+    {
+        ComponentTypeInfo info = c.TypeInfo;
+        if (info.HasUpdate) _update.Remove(c);
+        if (info.HasLateUpdate) _lateUpdate.Remove(c);
+        if (info.HasFixedUpdate) _fixedUpdate.Remove(c);
+        if (info.HasPause) _pauseListeners.Remove(c);
+        if (c is IRuntimeRegistered r) r.OnUnregistered(this);
+    }
+
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+
+    // ---------------------------------------------------------------- frame loop
+
+    /// <summary>
+    /// Runs one frame: time, physics steps (each: pending Starts, FixedUpdate, systems' fixed step,
+    /// destruction), pending Starts, Update, routines and delayed calls, destruction, animators,
+    /// pending Starts, LateUpdate, late systems, destruction, then a requested scene load.
+    /// </summary>
+    public void Step(double realDeltaSeconds)
+    {
+        _current = this;
+        Clock.BeginFrame(realDeltaSeconds);
+
+        // A long frame runs at most MaximumDeltaTime / FixedDeltaTime steps (16 by default): after a
+        // stall the game falls behind real time rather than spiralling into ever longer frames.
+        while (Clock.TryBeginFixedStep())
+        {
+            RunPendingStarts();
+            RunPass(_fixedUpdate, Pass.Fixed);
+            float dt = Clock.FixedDeltaTime;
+            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(dt);
+            FlushDestroyed();
+            Clock.InFixedStep = false;
+        }
+
+        Input.BeginFrame(Clock);
+        RunPendingStarts();
+        RunPass(_update, Pass.Update);
+        Scheduler.Tick();
+        FlushDestroyed();
+
+        float frameDt = Clock.FrameDeltaTime;
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate(frameDt);
+
+        RunPendingStarts();
+        RunPass(_lateUpdate, Pass.Late);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterLateUpdate(frameDt);
+        FlushDestroyed();
+
+        if (_pendingSceneLoad is not null)
+        {
+            string name = _pendingSceneLoad;
+            _pendingSceneLoad = null;
+            LoadSceneNow(name);
+        }
+    }
+
+    private enum Pass { Fixed, Update, Late }
+
+    private void RunPass(UpdateList list, Pass pass)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component? c = list[i];
+            if (c is null || !c.StartCalled || !c.IsActiveAndEnabled) continue;
+            switch (pass)
+            {
+                case Pass.Fixed: c.FixedUpdate(); break;
+                case Pass.Update: c.Update(); break;
+                default: c.LateUpdate(); break;
+            }
+        }
+        list.Compact();
+    }
+
+    private void RunPendingStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            for (int i = 0; i < _startBatch.Count; i++)
+            {
+                Component c = _startBatch[i];
+                c.StartQueued = false;
+                if (c.StartCalled || c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled) continue; // queued again by its next OnEnable
+                c.StartCalled = true;
+                c.Start();
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    /// <summary>Marks an object tree for destruction at the end of the current pass.</summary>
+    public void Destroy(SceneObject target)
+    {
+        if (target.IsDestroyed || target.DestroyQueued) return;
+        target.DestroyQueued = true;
+        _destroyObjects.Add(target);
+    }
+
+    public void Destroy(SceneObject target, float delaySeconds)
+    {
+        if (delaySeconds <= 0f) Destroy(target);
+        else Scheduler.ScheduleDestroy(target, delaySeconds);
+    }
+
+    /// <summary>Marks one component for removal at the end of the current pass.</summary>
+    public void Destroy(Component target)
+    {
+        if (target.IsDestroyed || _destroyComponents.Contains(target)) return;
+        _destroyComponents.Add(target);
+    }
+
+    internal void FlushDestroyed()
+    {
+        if (_inDestroyFlush) return;
+        _inDestroyFlush = true;
+        try
+        {
+            // Callbacks may destroy more; keep going until the queues are empty.
+            while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+            {
+                for (int i = 0; i < _destroyComponents.Count; i++) Lifecycle.DestroyComponentNow(_destroyComponents[i]);
+                _destroyComponents.Clear();
+                for (int i = 0; i < _destroyObjects.Count; i++) Lifecycle.DestroyObjectNow(_destroyObjects[i]);
+                _destroyObjects.Clear();
+            }
+        }
+        finally
+        {
+            _inDestroyFlush = false;
+        }
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Requests a load of the scene file "assets/scenes/{name}.scene.json"; it happens at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _pendingSceneLoad = name;
+    }
+
+    /// <summary>Unloads every scene (but the persistent one) and loads <paramref name="name"/> at once.</summary>
+    public Scene LoadSceneNow(string name)
+    {
+        _current = this;
+        // Parse first: a bad file leaves the running scene as it was.
+        SceneDocument doc = Assets.LoadSceneDocument(name);
+        UnloadAll();
+        var scene = new Scene(doc.Name, this);
+        _scenes.Add(scene);
+        ActiveScene = scene;
+        SceneBuilder.Build(doc, scene, Assets);
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    /// <summary>Creates an empty scene and makes it active (tests and tools build their objects in code).</summary>
+    public Scene CreateScene(string name)
+    {
+        var scene = new Scene(name, this);
+        _scenes.Add(scene);
+        ActiveScene ??= scene;
+        return scene;
+    }
+
+    private void UnloadAll()
+    {
+        for (int s = _scenes.Count - 1; s >= 0; s--)
+        {
+            Scene scene = _scenes[s];
+            for (int i = 0; i < _systems.Count; i++) _systems[i].SceneUnloading(scene);
+            // Disable, then destroy, every object not marked to survive.
+            IReadOnlyList<SceneObject> roots = scene.RootList.ToArray();
+            for (int i = 0; i < roots.Count; i++) roots[i].SetActive(false);
+            for (int i = 0; i < roots.Count; i++) Destroy(roots[i]);
+            FlushDestroyed();
+            scene.IsLoaded = false;
+        }
+        _scenes.Clear();
+        ActiveScene = null;
+    }
+
+    /// <summary>Moves a root object (or the root of a component's object) into the persistent scene.</summary>
+    public void DontDestroyOnLoad(SceneObject target)
+    {
+        if (target.Parent is not null)
+        {
+            Log.Warning($"'{target.Path}' is not a root object and cannot survive scene loads.");
+            return;
+        }
+        if (target.Scene == PersistentScene) return;
+        target.SurvivesLoads = true;
+        target.Scene?.RootList.Remove(target);
+        SceneObject.SetSceneRecursive(target, PersistentScene);
+        PersistentScene.RootList.Add(target);
+    }
+
+    /// <summary>Every loaded scene in order, then the persistent one (when it holds anything).</summary>
+    public void GetLoadedScenes(List<Scene> results)
+    {
+        results.AddRange(_scenes);
+        if (PersistentScene.RootList.Count > 0) results.Add(PersistentScene);
+    }
+
+    // ---------------------------------------------------------------- application events
+
+    /// <summary>Tells every interested component that the application lost or regained the foreground.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (Application.IsPaused == paused) return;
+        Application.IsPaused = paused;
+        int count = _pauseListeners.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component? c = _pauseListeners[i];
+            if (c is not null && c.IsActiveAndEnabled) c.OnApplicationPause(paused);
+        }
+    }
+
+    public void Dispose()
+    {
+        UnloadAll();
+        IReadOnlyList<SceneObject> roots = PersistentScene.RootList.ToArray();
+        for (int i = 0; i < roots.Count; i++) Destroy(roots[i]);
+        FlushDestroyed();
+        Scheduler.Clear();
+        _update.Clear();
+        _lateUpdate.Clear();
+        _fixedUpdate.Clear();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+}
+
+/// <summary>Implemented by components that a subsystem tracks (colliders, animators, cameras...).</summary>
+public interface IRuntimeRegistered
+{
+    void OnRegistered(Runtime runtime);
+    void OnUnregistered(Runtime runtime);
+}

@@ -1,0 +1,48 @@
+namespace Springform.Engine;
+
+/// <summary>How a runtime is set up by its host.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>The folder holding scenes/, prefabs/ and languages/; found next to the program when null.</summary>
+    public string? AssetRoot { get; init; }
+
+    /// <summary>The preferences store; an in-memory store when null.</summary>
+    public PrefsStoreBackend? Prefs { get; init; }
+
+    /// <summary>System language as a number of the game's language table; from the OS culture when null.</summary>
+    public int? SystemLanguage { get; init; }
+
+    public bool IsDebugBuild { get; init; } = true;
+
+    public bool IsPlaying { get; init; } = true;
+
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
+
+    /// <summary>Screen size in pixels (the headless host has no window but a fixed size).</summary>
+    public int ScreenWidth { get; init; } = 540;
+
+    public int ScreenHeight { get; init; } = 960;
+
+    /// <summary>Subsystems to create with the runtime, in order.</summary>
+    public List<Func<Runtime, EngineSystem>> Systems { get; init; } = [];
+
+    /// <summary>Assemblies whose components and records scene files may name.</summary>
+    public List<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
+}
+
+public enum RuntimePlatform
+{
+    Desktop,
+    Android,
+    IPhonePlayer,
+    Editor,
+}
+
+public enum ScreenOrientation
+{
+    Portrait,
+    PortraitUpsideDown,
+    LandscapeLeft,
+    LandscapeRight,
+    AutoRotation,
+}

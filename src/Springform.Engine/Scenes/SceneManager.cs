@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Springform.Engine;
+
+/// <summary>Static access to the scenes of the current runtime, object creation and destruction.</summary>
+public static class SceneManager
+{
+    private static Runtime R => Runtime.Current;
+
+    public static Scene? ActiveScene => R.ActiveScene;
+
+    public static IReadOnlyList<Scene> Scenes => R.Scenes;
+
+    /// <summary>Loads the named scene at the end of the current frame.</summary>
+    public static void LoadScene(string name) => R.LoadScene(name);
+
+    public static void DontDestroyOnLoad(SceneObject target) => R.DontDestroyOnLoad(target);
+
+    public static void Destroy(SceneObject target) => R.Destroy(target);
+
+    public static void Destroy(SceneObject target, float delaySeconds) => R.Destroy(target, delaySeconds);
+
+    public static void Destroy(Component target) => R.Destroy(target);
+
+    /// <summary>A new active root object in the active scene.</summary>
+    public static SceneObject CreateObject(string name)
+    {
+        Scene scene = R.ActiveScene ?? R.CreateScene("Untitled");
+        return scene.CreateObject(name);
+    }
+
+    /// <summary>Deep copy of <paramref name="template"/> (see <see cref="ObjectCloner"/>).</summary>
+    public static SceneObject Instantiate(SceneObject template, SceneObject? parent = null) =>
+        ObjectCloner.Instantiate(template, parent, null, null);
+
+    public static SceneObject Instantiate(SceneObject template, Vec3 position, Quaternion rotation, SceneObject? parent = null) =>
+        ObjectCloner.Instantiate(template, parent, position, rotation);
+
+    /// <summary>First active-and-enabled component of type T in the loaded scenes, in hierarchy order.</summary>
+    public static T? FindFirstActive<T>() where T : Component
+    {
+        var scenes = new List<Scene>(4);
+        R.GetLoadedScenes(scenes);
+        foreach (Scene s in scenes)
+            for (int i = 0; i < s.RootList.Count; i++)
+            {
+                T? found = FindIn<T>(s.RootList[i]);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    private static T? FindIn<T>(SceneObject o) where T : Component
+    {
+        if (!o.ActiveInHierarchy) return null;
+        for (int i = 0; i < o.ComponentList.Count; i++)
+            if (o.ComponentList[i] is T t && t.IsActiveAndEnabled) return t;
+        for (int i = 0; i < o.ChildList.Count; i++)
+        {
+            T? c = FindIn<T>(o.ChildList[i]);
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T in the loaded scenes, inactive objects included, in hierarchy order.</summary>
+    public static List<T> FindAll<T>(bool includeInactive) where T : class
+    {
+        var results = new List<T>();
+        var scenes = new List<Scene>(4);
+        R.GetLoadedScenes(scenes);
+        foreach (Scene s in scenes)
+            for (int i = 0; i < s.RootList.Count; i++) s.RootList[i].GetComponentsInChildren(results, includeInactive);
+        return results;
+    }
+
+    public static SceneObject? Find(string path)
+    {
+        var scenes = new List<Scene>(4);
+        R.GetLoadedScenes(scenes);
+        foreach (Scene s in scenes)
+        {
+            SceneObject? o = s.Find(path);
+            if (o is not null) return o;
+        }
+        return null;
+    }
+}
+
+public static class AliveExtensions
+{
+    /// <summary>True for a reference that is set and not destroyed.</summary>
+    public static bool IsAlive(this SceneObject? o) => o is not null && !o.IsDestroyed;
+
+    public static bool IsAlive(this Component? c) => c is not null && !c.IsDestroyed;
+}

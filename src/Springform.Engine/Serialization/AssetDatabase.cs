@@ -1,0 +1,121 @@
+using System.Text.Json;
+
+namespace Springform.Engine;
+
+/// <summary>
+/// Files under one assets folder: scenes, prefabs (built once into inactive templates) and assets
+/// loaded for fields. No path ever resolves outside the folder.
+/// </summary>
+public sealed class AssetDatabase
+{
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private readonly Dictionary<string, SceneObject> _prefabs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Func<string, string, Asset>> _loaders = [];
+    private readonly HashSet<string> _prefabsBeingBuilt = new(StringComparer.Ordinal);
+
+    public AssetDatabase(string root)
+    {
+        Root = Path.GetFullPath(root);
+        RegisterLoader(typeof(TextAsset), static (full, rel) => new TextAsset { Text = File.ReadAllText(full) });
+    }
+
+    public string Root { get; }
+
+    /// <summary>Adds a loader for an asset type: (full path, path relative to the root) → asset.</summary>
+    public void RegisterLoader(Type assetType, Func<string, string, Asset> loader) => _loaders[assetType] = loader;
+
+    /// <summary>The assets folder next to the program, or the nearest "assets" folder above the working directory.</summary>
+    public static string FindDefaultRoot()
+    {
+        string beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(Path.Combine(beside, "scenes"))) return beside;
+        for (DirectoryInfo? d = new(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
+        }
+        return beside;
+    }
+
+    /// <summary>Resolves a path relative to the root; rejects absolute paths and any that leave the folder.</summary>
+    public string Resolve(string relativePath)
+    {
+        if (string.IsNullOrWhiteSpace(relativePath) || Path.IsPathRooted(relativePath) || relativePath.Contains('\\', StringComparison.Ordinal))
+            throw new ArgumentException($"'{relativePath}' is not a path inside the assets folder.", nameof(relativePath));
+        string full = Path.GetFullPath(Path.Combine(Root, relativePath));
+        string rootWithSep = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
+            throw new ArgumentException($"'{relativePath}' leads outside the assets folder.", nameof(relativePath));
+        return full;
+    }
+
+    public string ScenePath(string sceneName) => "scenes/" + sceneName + ".scene.json";
+
+    internal SceneDocument LoadSceneDocument(string sceneName)
+    {
+        if (sceneName.Contains('/', StringComparison.Ordinal) || sceneName.Contains('\\', StringComparison.Ordinal) || sceneName.Contains("..", StringComparison.Ordinal))
+            throw new ArgumentException($"'{sceneName}' is not a scene name.", nameof(sceneName));
+        string rel = ScenePath(sceneName);
+        return SceneDocument.Parse(rel, ReadJson(rel), sceneName);
+    }
+
+    internal JsonDocument ReadJson(string relativePath)
+    {
+        string full = Resolve(relativePath);
+        if (!File.Exists(full)) throw new FileNotFoundException($"{relativePath}: the file does not exist (looked in '{Root}').", full);
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new SceneFormatException(relativePath, $"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}", "valid JSON", e.Message, e);
+        }
+    }
+
+    /// <summary>The inactive template tree of a prefab file, built on first use.</summary>
+    public SceneObject LoadPrefab(string relativePath)
+    {
+        if (_prefabs.TryGetValue(relativePath, out SceneObject? cached)) return cached;
+        if (!_prefabsBeingBuilt.Add(relativePath))
+            throw new SceneFormatException(relativePath, "", "a prefab that does not contain itself", "a prefab that includes itself");
+        try
+        {
+            using JsonDocument doc = ReadJson(relativePath);
+            SceneObject template = SceneBuilder.BuildPrefab(relativePath, doc.RootElement, this);
+            _prefabs[relativePath] = template;
+            return template;
+        }
+        finally
+        {
+            _prefabsBeingBuilt.Remove(relativePath);
+        }
+    }
+
+    public T LoadAsset<T>(string relativePath) where T : Asset => (T)LoadAsset(typeof(T), relativePath);
+
+    public Asset LoadAsset(Type type, string relativePath)
+    {
+        string key = type.FullName + "|" + relativePath;
+        if (_assets.TryGetValue(key, out Asset? cached)) return cached;
+        if (!_loaders.TryGetValue(type, out Func<string, string, Asset>? loader))
+            throw new NotSupportedException($"There is no loader for assets of type '{type.Name}'.");
+        string full = Resolve(relativePath);
+        if (!File.Exists(full)) throw new FileNotFoundException($"{relativePath}: the asset does not exist.", full);
+        Asset asset = loader(full, relativePath);
+        asset.AssetPath = relativePath;
+        if (asset.Name.Length == 0) asset.Name = AssetBaseName(relativePath);
+        _assets[key] = asset;
+        return asset;
+    }
+
+    /// <summary>"languages/English.xml" → "English"; "prefabs/Piece.prefab.json" → "Piece".</summary>
+    public static string AssetBaseName(string relativePath)
+    {
+        string file = Path.GetFileName(relativePath);
+        int dot = file.IndexOf('.', StringComparison.Ordinal);
+        return dot > 0 ? file[..dot] : file;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Springform.Engine;
+
+/// <summary>State of one file being built: its roots, the field assignments waiting for the tree, and error reporting.</summary>
+internal sealed class BuildContext
+{
+    private readonly List<(object Target, JsonElement Fields, string Path)> _deferred = [];
+
+    public BuildContext(string file, AssetDatabase assets)
+    {
+        File = file;
+        Assets = assets;
+    }
+
+    public string File { get; }
+    public AssetDatabase Assets { get; }
+    public List<SceneObject> Roots { get; } = [];
+
+    public SceneFormatException Error(string path, string expected, JsonElement found) =>
+        new(File, path, expected, JsonText.Describe(found));
+
+    public SceneFormatException Error(string path, string expected, string found) => new(File, path, expected, found);
+
+    public void Defer(Component target, JsonElement fields, string path) => _deferred.Add((target, fields, path));
+
+    public void AssignFields()
+    {
+        foreach ((object target, JsonElement fields, string path) in _deferred) SceneBuilder.AssignFields(target, fields, path, this);
+        _deferred.Clear();
+    }
+
+    public Type ComponentType(string name, string path)
+    {
+        Type? t;
+        try
+        {
+            t = TypeRegistry.FindComponent(name);
+        }
+        catch (AmbiguousMatchException e)
+        {
+            throw new SceneFormatException(File, path, "one component type", e.Message, e);
+        }
+        return t ?? throw Error(path, "a known component type", $"\"{name}\"");
+    }
+
+    public SceneObject LoadPrefab(string relative, string path)
+    {
+        try
+        {
+            return Assets.LoadPrefab(relative);
+        }
+        catch (Exception e) when (e is ArgumentException or FileNotFoundException or IOException)
+        {
+            throw new SceneFormatException(File, path, "a prefab file under assets/", $"\"{relative}\" ({e.Message})", e);
+        }
+    }
+
+    /// <summary>"/Root/Child" among this file's roots.</summary>
+    public SceneObject FindObject(string objectPath, string path)
+    {
+        string[] parts = objectPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (objectPath.StartsWith('/') && parts.Length > 0)
+        {
+            foreach (SceneObject root in Roots)
+            {
+                if (root.Name != parts[0]) continue;
+                SceneObject? found = parts.Length == 1 ? root : root.FindChild(string.Join('/', parts, 1, parts.Length - 1));
+                if (found is not null) return found;
+            }
+        }
+        throw Error(path, "the path of an object in this file", $"\"{objectPath}\"");
+    }
+
+    public object DeferredComponentRef(Type fieldType, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("ref", out JsonElement r))
+            throw Error(path, $"{{\"ref\": \"/Path\"}} to an object with a {fieldType.Name}", e);
+        SceneObject o = FindObject(SceneBuilder.ReadString(r, SceneBuilder.Join(path, "ref"), this), SceneBuilder.Join(path, "ref"));
+        Type want = fieldType;
+        if (e.TryGetProperty("component", out JsonElement cn))
+        {
+            want = ComponentType(SceneBuilder.ReadString(cn, SceneBuilder.Join(path, "component"), this), SceneBuilder.Join(path, "component"));
+            if (!fieldType.IsAssignableFrom(want)) throw Error(SceneBuilder.Join(path, "component"), $"a {fieldType.Name}", $"\"{want.Name}\"");
+        }
+        return o.GetComponent(want) ?? throw Error(path, $"an object with a {want.Name}", $"\"{o.Path}\" without one");
+    }
+
+    public void DeferBinding(SceneEventBase ev, JsonElement b, string path)
+    {
+        if (b.ValueKind != JsonValueKind.Object) throw Error(path, "a binding {\"target\", \"component\", \"method\"}", b);
+        foreach (JsonProperty p in b.EnumerateObject())
+            if (p.Name is not ("target" or "component" or "method" or "arg")) throw Error(SceneBuilder.Join(path, p.Name), "target, component, method or arg", "an unknown key");
+        if (!b.TryGetProperty("target", out JsonElement target)) throw Error(SceneBuilder.Join(path, "target"), "the path of the target object", "nothing");
+        if (!b.TryGetProperty("component", out JsonElement comp)) throw Error(SceneBuilder.Join(path, "component"), "a component type name", "nothing");
+        if (!b.TryGetProperty("method", out JsonElement method)) throw Error(SceneBuilder.Join(path, "method"), "a method name", "nothing");
+
+        SceneObject o = FindObject(SceneBuilder.ReadString(target, SceneBuilder.Join(path, "target"), this), SceneBuilder.Join(path, "target"));
+        Type type = ComponentType(SceneBuilder.ReadString(comp, SceneBuilder.Join(path, "component"), this), SceneBuilder.Join(path, "component"));
+        Component c = o.GetComponent(type) ?? throw Error(SceneBuilder.Join(path, "component"), $"a {type.Name} on \"{o.Path}\"", "none");
+        string name = SceneBuilder.ReadString(method, SceneBuilder.Join(path, "method"), this);
+        bool hasArg = b.TryGetProperty("arg", out JsonElement arg);
+
+        MethodInfo[] candidates = type.GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == name && !m.IsGenericMethod).ToArray();
+        MethodInfo? chosen = null;
+        object? argument = null;
+        if (hasArg)
+        {
+            foreach (MethodInfo m in candidates)
+            {
+                ParameterInfo[] ps = m.GetParameters();
+                if (ps.Length != 1) continue;
+                chosen = m;
+                argument = SceneBuilder.ReadValue(ps[0].ParameterType, arg, SceneBuilder.Join(path, "arg"), this);
+                break;
+            }
+        }
+        else
+        {
+            chosen = candidates.FirstOrDefault(m => m.GetParameters().Length == 0);
+            if (chosen is null && ev.ValueType is not null)
+                chosen = candidates.FirstOrDefault(m => m.GetParameters() is { Length: 1 } ps && ps[0].ParameterType.IsAssignableFrom(ev.ValueType));
+        }
+        if (chosen is null)
+            throw Error(SceneBuilder.Join(path, "method"), $"a public method of {type.Name} taking {(hasArg ? "one argument" : "no argument" + (ev.ValueType is null ? "" : $" or a {ev.ValueType.Name}"))}", $"\"{name}\"");
+        ev.Bindings.Add(new PersistentBinding(c, chosen, argument));
+    }
+}

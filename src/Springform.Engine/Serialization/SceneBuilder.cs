@@ -1,0 +1,353 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Springform.Engine;
+
+/// <summary>
+/// Builds object trees from scene and prefab files.
+/// <para>
+/// An object: <c>{"name", "tag", "active", "position" [x,y,z], "rotation" [euler x,y,z], "scale",
+/// "components": [{"type", "enabled", "fields": {...}}], "children": [...]}</c>. A prefab instance:
+/// <c>{"prefab": "prefabs/X.prefab.json", "name"?, "tag"?, "active"?, "position"?, ..., "overrides":
+/// [{"path": "Child/Sub", "component": "Type", "fields": {...}}], "children": [...]}</c>.
+/// </para>
+/// <para>
+/// Field values: numbers, bools, strings, enums by name ("Info, Warning" for flags), vectors and
+/// colours as arrays (a colour also as "#RRGGBB[AA]"), lists and arrays, records as objects,
+/// <c>{"ref": "/Root/Child"}</c> for an object (<c>"component": "Type"</c> for a component),
+/// <c>{"prefab": "prefabs/X.prefab.json"}</c> for a template, <c>{"asset": "languages/en.xml"}</c>
+/// for an asset, and for an event a list of bindings <c>{"target", "component", "method", "arg"?}</c>.
+/// Paths in a file name objects of that file ("/" then the root's name).
+/// </para>
+/// Fields are assigned after the whole tree exists, so references may point forward; then the
+/// roots join the scene and their components wake, in file order.
+/// </summary>
+internal static class SceneBuilder
+{
+    public static void Build(SceneDocument doc, Scene scene, AssetDatabase assets)
+    {
+        using (doc)
+        {
+            var ctx = new BuildContext(doc.File, assets);
+            JsonElement objects = doc.Objects;
+            int i = 0;
+            foreach (JsonElement e in objects.EnumerateArray())
+            {
+                ctx.Roots.Add(BuildObject(e, $"objects[{i}]", ctx));
+                i++;
+            }
+            ctx.AssignFields();
+            // Every object of the file exists before the first Awake.
+            foreach (SceneObject root in ctx.Roots)
+            {
+                SceneObject.SetSceneRecursive(root, scene);
+                scene.RootList.Add(root);
+            }
+            foreach (SceneObject root in ctx.Roots) Lifecycle.RefreshActivation(root);
+        }
+    }
+
+    public static SceneObject BuildPrefab(string file, JsonElement root, AssetDatabase assets)
+    {
+        var ctx = new BuildContext(file, assets);
+        JsonElement obj = root;
+        string path = "";
+        if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("root", out JsonElement r))
+        {
+            obj = r;
+            path = "root";
+        }
+        SceneObject template = BuildObject(obj, path, ctx);
+        ctx.Roots.Add(template);
+        ctx.AssignFields();
+        return template;
+    }
+
+    private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "prefab", "overrides"];
+
+    private static SceneObject BuildObject(JsonElement e, string path, BuildContext ctx)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw ctx.Error(path, "an object", e);
+        foreach (JsonProperty p in e.EnumerateObject())
+            if (Array.IndexOf(ObjectKeys, p.Name) < 0) throw ctx.Error(Join(path, p.Name), "one of " + string.Join(", ", ObjectKeys), "an unknown key");
+
+        SceneObject o;
+        if (e.TryGetProperty("prefab", out JsonElement prefabRef))
+        {
+            string prefabPath = ReadString(prefabRef, Join(path, "prefab"), ctx);
+            SceneObject template = ctx.LoadPrefab(prefabPath, Join(path, "prefab"));
+            o = ObjectCloner.CloneTree(template);
+        }
+        else
+        {
+            o = new SceneObject(e.TryGetProperty("name", out JsonElement nm) ? ReadString(nm, Join(path, "name"), ctx) : "Object");
+        }
+
+        if (e.TryGetProperty("name", out JsonElement name)) o.Name = ReadString(name, Join(path, "name"), ctx);
+        if (e.TryGetProperty("tag", out JsonElement tag)) o.Tag = ReadString(tag, Join(path, "tag"), ctx);
+        if (e.TryGetProperty("position", out JsonElement pos)) o.Transform.LocalPosition = (Vec3)ReadValue(typeof(Vec3), pos, Join(path, "position"), ctx)!;
+        if (e.TryGetProperty("rotation", out JsonElement rot)) o.Transform.LocalRotation = (Quaternion)ReadValue(typeof(Quaternion), rot, Join(path, "rotation"), ctx)!;
+        if (e.TryGetProperty("scale", out JsonElement scale)) o.Transform.LocalScale = (Vec3)ReadValue(typeof(Vec3), scale, Join(path, "scale"), ctx)!;
+        if (e.TryGetProperty("active", out JsonElement active))
+        {
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw ctx.Error(Join(path, "active"), "true or false", active);
+            o.SetActive(active.GetBoolean());
+        }
+
+        if (e.TryGetProperty("components", out JsonElement comps))
+        {
+            if (comps.ValueKind != JsonValueKind.Array) throw ctx.Error(Join(path, "components"), "an array of components", comps);
+            int i = 0;
+            foreach (JsonElement c in comps.EnumerateArray())
+            {
+                BuildComponent(o, c, $"{Join(path, "components")}[{i}]", ctx);
+                i++;
+            }
+        }
+
+        if (e.TryGetProperty("overrides", out JsonElement overrides))
+        {
+            if (overrides.ValueKind != JsonValueKind.Array) throw ctx.Error(Join(path, "overrides"), "an array of overrides", overrides);
+            int i = 0;
+            foreach (JsonElement ov in overrides.EnumerateArray())
+            {
+                ApplyOverride(o, ov, $"{Join(path, "overrides")}[{i}]", ctx);
+                i++;
+            }
+        }
+
+        if (e.TryGetProperty("children", out JsonElement children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) throw ctx.Error(Join(path, "children"), "an array of objects", children);
+            int i = 0;
+            foreach (JsonElement ch in children.EnumerateArray())
+            {
+                SceneObject child = BuildObject(ch, $"{Join(path, "children")}[{i}]", ctx);
+                child.SetParent(o, worldPositionStays: false);
+                i++;
+            }
+        }
+        return o;
+    }
+
+    private static void BuildComponent(SceneObject o, JsonElement c, string path, BuildContext ctx)
+    {
+        if (c.ValueKind != JsonValueKind.Object) throw ctx.Error(path, "a component object", c);
+        if (!c.TryGetProperty("type", out JsonElement typeName) || typeName.ValueKind != JsonValueKind.String)
+            throw ctx.Error(Join(path, "type"), "a component type name", typeName);
+        foreach (JsonProperty p in c.EnumerateObject())
+            if (p.Name is not ("type" or "enabled" or "fields")) throw ctx.Error(Join(path, p.Name), "type, enabled or fields", "an unknown key");
+        Type type = ctx.ComponentType(typeName.GetString()!, Join(path, "type"));
+        var component = (Component)Activator.CreateInstance(type)!;
+        o.AddComponent(component);
+        if (c.TryGetProperty("enabled", out JsonElement en))
+        {
+            if (en.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw ctx.Error(Join(path, "enabled"), "true or false", en);
+            component.Enabled = en.GetBoolean();
+        }
+        if (c.TryGetProperty("fields", out JsonElement fields)) ctx.Defer(component, fields, Join(path, "fields"));
+    }
+
+    private static void ApplyOverride(SceneObject instance, JsonElement ov, string path, BuildContext ctx)
+    {
+        if (ov.ValueKind != JsonValueKind.Object) throw ctx.Error(path, "an override object", ov);
+        string rel = ov.TryGetProperty("path", out JsonElement p) ? ReadString(p, Join(path, "path"), ctx) : "";
+        SceneObject? target = rel.Length == 0 ? instance : instance.FindChild(rel);
+        if (target is null) throw ctx.Error(Join(path, "path"), "a child of the prefab instance", $"no object at \"{rel}\"");
+        if (!ov.TryGetProperty("component", out JsonElement compName) || compName.ValueKind != JsonValueKind.String)
+            throw ctx.Error(Join(path, "component"), "a component type name", compName);
+        Type type = ctx.ComponentType(compName.GetString()!, Join(path, "component"));
+        Component? comp = target.GetComponent(type);
+        if (comp is null) throw ctx.Error(Join(path, "component"), $"a {type.Name} on \"{target.Name}\"", "none");
+        if (ov.TryGetProperty("enabled", out JsonElement en)) comp.Enabled = en.GetBoolean();
+        if (ov.TryGetProperty("fields", out JsonElement fields)) ctx.Defer(comp, fields, Join(path, "fields"));
+    }
+
+    // ------------------------------------------------------------------ values
+
+    internal static void AssignFields(object target, JsonElement fields, string path, BuildContext ctx)
+    {
+        if (fields.ValueKind != JsonValueKind.Object) throw ctx.Error(path, "an object of fields", fields);
+        Type type = target.GetType();
+        foreach (JsonProperty p in fields.EnumerateObject())
+        {
+            FieldInfo? f = SerializedFields.Find(type, p.Name);
+            if (f is null) throw ctx.Error(Join(path, p.Name), $"a serialized field of {type.Name}", "no such field");
+            f.SetValue(target, ReadValue(f.FieldType, p.Value, Join(path, p.Name), ctx));
+        }
+    }
+
+    internal static object? ReadValue(Type t, JsonElement e, string path, BuildContext ctx)
+    {
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            if (t.IsValueType && Nullable.GetUnderlyingType(t) is null) throw ctx.Error(path, Describe(t), e);
+            return null;
+        }
+        Type? underlying = Nullable.GetUnderlyingType(t);
+        if (underlying is not null) t = underlying;
+
+        if (t == typeof(bool))
+            return e.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw ctx.Error(path, "true or false", e) };
+        if (t == typeof(string))
+            return e.ValueKind == JsonValueKind.String ? e.GetString() : throw ctx.Error(path, "a string", e);
+        if (t.IsEnum) return ReadEnum(t, e, path, ctx);
+        if (t == typeof(int)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i) ? i : throw ctx.Error(path, "a 32-bit integer", e);
+        if (t == typeof(long)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long l) ? l : throw ctx.Error(path, "an integer", e);
+        if (t == typeof(float)) return e.ValueKind == JsonValueKind.Number ? (float)e.GetDouble() : ReadSpecialFloat(e, path, ctx);
+        if (t == typeof(double)) return e.ValueKind == JsonValueKind.Number ? e.GetDouble() : (double)ReadSpecialFloat(e, path, ctx);
+        if (t == typeof(Vec2)) { float[] v = ReadFloats(e, 2, 2, path, ctx); return new Vec2(v[0], v[1]); }
+        if (t == typeof(Vec3)) { float[] v = ReadFloats(e, 3, 3, path, ctx); return new Vec3(v[0], v[1], v[2]); }
+        if (t == typeof(Vector4)) { float[] v = ReadFloats(e, 4, 4, path, ctx); return new Vector4(v[0], v[1], v[2], v[3]); }
+        if (t == typeof(Quaternion))
+        {
+            float[] v = ReadFloats(e, 3, 4, path, ctx);
+            return v.Length == 3 ? Euler.ToQuaternion(v[0], v[1], v[2]) : Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3]));
+        }
+        if (t == typeof(ColorRgba)) return ReadColor(e, path, ctx);
+        if (t == typeof(SceneObject)) return ReadObjectRef(e, path, ctx);
+        if (typeof(Component).IsAssignableFrom(t)) return ctx.DeferredComponentRef(t, e, path);
+        if (typeof(Asset).IsAssignableFrom(t)) return ReadAsset(t, e, path, ctx);
+        if (typeof(SceneEventBase).IsAssignableFrom(t)) return ReadEvent(t, e, path, ctx);
+        if (t.IsArray)
+        {
+            Type et = t.GetElementType()!;
+            if (e.ValueKind != JsonValueKind.Array) throw ctx.Error(path, $"an array of {Describe(et)}", e);
+            var arr = Array.CreateInstance(et, e.GetArrayLength());
+            int i = 0;
+            foreach (JsonElement x in e.EnumerateArray()) { arr.SetValue(ReadValue(et, x, $"{path}[{i}]", ctx), i); i++; }
+            return arr;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            Type et = t.GetGenericArguments()[0];
+            if (e.ValueKind != JsonValueKind.Array) throw ctx.Error(path, $"an array of {Describe(et)}", e);
+            var list = (IList)Activator.CreateInstance(t)!;
+            int i = 0;
+            foreach (JsonElement x in e.EnumerateArray()) { list.Add(ReadValue(et, x, $"{path}[{i}]", ctx)); i++; }
+            return list;
+        }
+        if (SerializedFields.IsRecord(t))
+        {
+            if (e.ValueKind != JsonValueKind.Object) throw ctx.Error(path, $"an object ({t.Name})", e);
+            object record = Activator.CreateInstance(t)!;
+            AssignFields(record, e, path, ctx);
+            return record;
+        }
+        throw ctx.Error(path, "a field type that files can set", $"a field of type {t.Name}");
+    }
+
+    private static float ReadSpecialFloat(JsonElement e, string path, BuildContext ctx)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+            switch (e.GetString())
+            {
+                case "Infinity": return float.PositiveInfinity;
+                case "-Infinity": return float.NegativeInfinity;
+            }
+        throw ctx.Error(path, "a number", e);
+    }
+
+    private static object ReadEnum(Type t, JsonElement e, string path, BuildContext ctx)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long n)) return Enum.ToObject(t, n);
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            string s = e.GetString()!;
+            bool flags = t.IsDefined(typeof(FlagsAttribute), false);
+            if (flags)
+            {
+                long value = 0;
+                foreach (string part in s.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                {
+                    if (!Enum.GetNames(t).Contains(part, StringComparer.Ordinal)) throw ctx.Error(path, $"names of {t.Name} ({string.Join(", ", Enum.GetNames(t))})", e);
+                    value |= Convert.ToInt64(Enum.Parse(t, part), CultureInfo.InvariantCulture);
+                }
+                return Enum.ToObject(t, value);
+            }
+            if (Enum.GetNames(t).Contains(s, StringComparer.Ordinal)) return Enum.Parse(t, s);
+            throw ctx.Error(path, $"one of {t.Name} ({string.Join(", ", Enum.GetNames(t))})", e);
+        }
+        throw ctx.Error(path, $"a {t.Name} name", e);
+    }
+
+    private static float[] ReadFloats(JsonElement e, int min, int max, string path, BuildContext ctx)
+    {
+        string expected = min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers";
+        if (e.ValueKind != JsonValueKind.Array) throw ctx.Error(path, expected, e);
+        int len = e.GetArrayLength();
+        if (len < min || len > max) throw ctx.Error(path, expected, e);
+        var v = new float[len];
+        int i = 0;
+        foreach (JsonElement x in e.EnumerateArray())
+        {
+            if (x.ValueKind != JsonValueKind.Number) throw ctx.Error($"{path}[{i}]", "a number", x);
+            v[i++] = (float)x.GetDouble();
+        }
+        return v;
+    }
+
+    private static ColorRgba ReadColor(JsonElement e, string path, BuildContext ctx)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            string s = e.GetString()!.TrimStart('#');
+            if ((s.Length == 6 || s.Length == 8) && uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint hex))
+            {
+                if (s.Length == 6) hex = (hex << 8) | 0xFF;
+                return new ColorRgba(((hex >> 24) & 0xFF) / 255f, ((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f);
+            }
+            throw ctx.Error(path, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"", e);
+        }
+        float[] v = ReadFloats(e, 3, 4, path, ctx);
+        return new ColorRgba(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
+    }
+
+    private static object? ReadObjectRef(JsonElement e, string path, BuildContext ctx)
+    {
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("prefab", out JsonElement prefab))
+            return ctx.LoadPrefab(ReadString(prefab, Join(path, "prefab"), ctx), Join(path, "prefab"));
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("ref", out JsonElement r))
+            return ctx.FindObject(ReadString(r, Join(path, "ref"), ctx), Join(path, "ref"));
+        throw ctx.Error(path, "{\"ref\": \"/Path\"}, {\"prefab\": \"prefabs/...\"} or null", e);
+    }
+
+    private static object ReadAsset(Type t, JsonElement e, string path, BuildContext ctx)
+    {
+        string rel;
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("asset", out JsonElement a)) rel = ReadString(a, Join(path, "asset"), ctx);
+        else if (e.ValueKind == JsonValueKind.String) rel = e.GetString()!;
+        else throw ctx.Error(path, "{\"asset\": \"path under assets/\"}", e);
+        try
+        {
+            return ctx.Assets.LoadAsset(t, rel);
+        }
+        catch (Exception ex) when (ex is ArgumentException or FileNotFoundException or IOException or NotSupportedException)
+        {
+            throw new SceneFormatException(ctx.File, path, $"an existing {t.Name} file under assets/", $"\"{rel}\" ({ex.Message})", ex);
+        }
+    }
+
+    private static object ReadEvent(Type t, JsonElement e, string path, BuildContext ctx)
+    {
+        var ev = (SceneEventBase)Activator.CreateInstance(t)!;
+        if (e.ValueKind != JsonValueKind.Array) throw ctx.Error(path, "an array of bindings", e);
+        int i = 0;
+        foreach (JsonElement b in e.EnumerateArray())
+        {
+            ctx.DeferBinding(ev, b, $"{path}[{i}]");
+            i++;
+        }
+        return ev;
+    }
+
+    internal static string ReadString(JsonElement e, string path, BuildContext ctx) =>
+        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw ctx.Error(path, "a string", e);
+
+    internal static string Join(string path, string key) => path.Length == 0 ? key : path + "." + key;
+
+    private static string Describe(Type t) => t.IsValueType ? $"a {t.Name}" : $"a {t.Name} or null";
+}

@@ -1,0 +1,164 @@
+using System.Text.Json;
+
+namespace Springform.Engine;
+
+/// <summary>
+/// Integer and string entries by key, kept in one JSON file. Every write reaches the disk at once
+/// and atomically (a temporary file, flushed, then renamed over the old one), so a crash leaves
+/// either the old file or the new one. A file that does not parse is moved aside and the store
+/// starts empty; a folder that cannot be written keeps the values in memory, with one warning.
+/// With no file path the store lives in memory only.
+/// </summary>
+public sealed class PrefsStoreBackend
+{
+    public const string FileName = "prefs.json";
+
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private bool _writeFailed;
+
+    public PrefsStoreBackend(string? filePath)
+    {
+        FilePath = filePath;
+        if (filePath is not null) Load(filePath);
+    }
+
+    public string? FilePath { get; }
+
+    public int GetInt(string key, int defaultValue) => _ints.TryGetValue(key, out int v) ? v : defaultValue;
+
+    public string GetString(string key, string defaultValue) => _strings.TryGetValue(key, out string? v) ? v : defaultValue;
+
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        _strings.Remove(key);
+        _ints[key] = value;
+        Save();
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        _ints.Remove(key);
+        _strings[key] = value;
+        Save();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_ints.Remove(key) | _strings.Remove(key)) Save();
+    }
+
+    public void DeleteAll()
+    {
+        _ints.Clear();
+        _strings.Clear();
+        Save();
+    }
+
+    public int Count => _ints.Count + _strings.Count;
+
+    private void Load(string path)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            using FileStream fs = File.OpenRead(path);
+            using JsonDocument doc = JsonDocument.Parse(fs);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Value.ValueKind)
+                {
+                    case JsonValueKind.Number when p.Value.TryGetInt32(out int i):
+                        _ints[p.Name] = i;
+                        break;
+                    case JsonValueKind.String:
+                        _strings[p.Name] = p.Value.GetString()!;
+                        break;
+                    default:
+                        throw new JsonException($"entry '{p.Name}' is neither an integer nor a string");
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            _ints.Clear();
+            _strings.Clear();
+            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            try
+            {
+                File.Move(path, aside, overwrite: true);
+                Log.Warning($"The preferences file '{path}' could not be read ({e.Message}); it was moved to '{aside}' and the game starts from defaults.");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The preferences file '{path}' could not be read ({e.Message}) nor moved aside ({moveError.Message}); the game starts from defaults.");
+            }
+        }
+    }
+
+    private void Save()
+    {
+        if (FilePath is null) return;
+        try
+        {
+            string? dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            string temp = FilePath + ".tmp";
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                {
+                    w.WriteStartObject();
+                    foreach (KeyValuePair<string, int> kv in _ints.OrderBy(static kv => kv.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+                    foreach (KeyValuePair<string, string> kv in _strings.OrderBy(static kv => kv.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+                    w.WriteEndObject();
+                }
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            _writeFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_writeFailed) Log.Warning($"The preferences could not be saved to '{FilePath}' ({e.Message}); changes are kept in memory for this run.");
+            _writeFailed = true;
+        }
+    }
+
+    /// <summary>
+    /// The default location: $SPRINGFORM_DATA_DIR, else the XDG data home (Linux) or the
+    /// application-data folder, each with a "Springform" folder.
+    /// </summary>
+    public static string DefaultDirectory()
+    {
+        string? env = Environment.GetEnvironmentVariable("SPRINGFORM_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env)) return env;
+        if (OperatingSystem.IsLinux())
+        {
+            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            string baseDir = !string.IsNullOrWhiteSpace(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(baseDir, "Springform");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Springform");
+    }
+}
+
+/// <summary>Static access to the current runtime's preferences store.</summary>
+public static class PrefsStore
+{
+    private static PrefsStoreBackend S => Runtime.Current.Prefs;
+
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+}
