@@ -1,0 +1,3 @@
+// The engine's facades (Time, Input, SceneManager) and the game's singletons are process-wide:
+// tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
