@@ -24,7 +24,7 @@ public sealed class RuntimeOptions
     public int ScreenHeight { get; init; } = 960;
 
     /// <summary>Subsystems to create with the runtime, in order.</summary>
-    public List<Func<Runtime, EngineSystem>> Systems { get; init; } = [];
+    public List<Func<Runtime, EngineSystem>> Systems { get; init; } = EngineSystems.CreateDefault();
 
     /// <summary>Assemblies whose components and records scene files may name.</summary>
     public List<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];

@@ -1,0 +1,10 @@
+namespace Springform.Engine;
+
+/// <summary>The subsystems every runtime gets unless its options name others.</summary>
+public static class EngineSystems
+{
+    public static List<Func<Runtime, EngineSystem>> CreateDefault() =>
+    [
+        // One line per subsystem, in the order they run within a hook (see EngineSystem.Order).
+    ];
+}
