@@ -1,0 +1,18 @@
+using Springform.Game.Core;
+
+namespace Springform.Game.Data;
+
+/// <summary>The player's progress.</summary>
+public class UserData
+{
+    /// <summary>The 1-based level number; the boot configuration may override what is read (not what is stored).</summary>
+    public DataItem<int> Level = new(Key("Level"), 1, _levelOverride);
+
+    private static string Key(string key) => "User_" + key;
+
+    private static int _levelOverride(int stored)
+    {
+        AppConfig? config = AppConfig.Instance;
+        return config is not null && config.OverrideLevel ? config.DebugLevel : stored;
+    }
+}
