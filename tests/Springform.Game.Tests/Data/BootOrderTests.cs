@@ -1,0 +1,168 @@
+using Springform.Engine;
+using Springform.Game.Core;
+using Springform.Game.Data;
+using Springform.Game.Tests.Core;
+
+namespace Springform.Game.Tests.Data;
+
+public class BootOrderTests
+{
+    [Fact]
+    public void FreshInstall_LoadsDefaults_AndRecordsTheFirstStart()
+    {
+        using var boot = new BootHost();
+        boot.Load("Boot");
+
+        Assert.Equal(1, AppData.User.Level.Value);
+        Assert.True(AppData.Settings.WithVibration.Value);
+        Assert.True(AppData.Settings.WithSound.Value);
+        Assert.True(AppData.Ads.WithAd.Value);
+        Assert.False(AppData.Ads.HasTakenFirstReward.Value);
+        Assert.Equal(0, AppData.Ads.WatchedRewardedVideoQtd.Value);
+        Assert.Equal(0, AppData.Ads.WatchedInterstitialQtd.Value);
+        Assert.Equal(BootHost.FixedNow, AppData.Ads.StartDate.Value);
+
+        // Defaults are not written; only the first-start date is.
+        Assert.Equal(1, boot.Prefs.Count);
+        Assert.Equal("12/23/2026 10:11:12", boot.Prefs.GetString("Ads_StartDate", ""));
+    }
+
+    [Fact]
+    public void Changes_AreReadBack_AfterASceneReload_AndAfterARestart()
+    {
+        var boot = new BootHost();
+        try
+        {
+            boot.Load("Boot");
+            UserData firstUser = AppData.User;
+            AppData.User.Level.Value = 5;
+            AppData.Settings.WithSound.Value = false;
+            AppData.Ads.WatchedInterstitialQtd.Value = 3;
+            AppData.Ads.HasTakenFirstReward.Value = true;
+            AppClock.Now = static () => new DateTime(2030, 1, 1);
+
+            boot.Load("Boot");
+            Assert.NotSame(firstUser, AppData.User);
+            AssertChangedValues();
+
+            boot = boot.Restart();
+            AppClock.Now = static () => new DateTime(2031, 1, 1);
+            boot.Load("Boot");
+            AssertChangedValues();
+        }
+        finally
+        {
+            boot.Dispose();
+        }
+
+        static void AssertChangedValues()
+        {
+            Assert.Equal(5, AppData.User.Level.Value);
+            Assert.False(AppData.Settings.WithSound.Value);
+            Assert.True(AppData.Settings.WithVibration.Value);
+            Assert.Equal(3, AppData.Ads.WatchedInterstitialQtd.Value);
+            Assert.True(AppData.Ads.HasTakenFirstReward.Value);
+            // The first-start date is kept, not refreshed by later runs.
+            Assert.Equal(BootHost.FixedNow, AppData.Ads.StartDate.Value);
+        }
+    }
+
+    [Fact]
+    public void LevelOverride_ReadsTheDebugLevel_WhileWritesStillReachTheStore()
+    {
+        using var boot = new BootHost(seed: static p => p.SetInt("User_Level", 3));
+        boot.Load("LevelOverride");
+
+        Assert.Equal(7, AppData.User.Level.Value);
+        AppData.User.Level.Value = 8;
+        Assert.Equal(8, boot.Prefs.GetInt("User_Level", 0));
+        Assert.Equal(7, AppData.User.Level.Value);
+
+        boot.Load("Boot");
+        Assert.Equal(8, AppData.User.Level.Value);
+    }
+
+    [Fact]
+    public void WithoutABootConfiguration_TheLevelIsTheStoredOne()
+    {
+        using var boot = new BootHost(seed: static p => p.SetInt("User_Level", 4));
+        boot.Load("DataOnly");
+        Assert.Equal(4, AppData.User.Level.Value);
+    }
+
+    private static void SeedPlayedGame(PrefsStoreBackend p)
+    {
+        p.SetInt("User_Level", 9);
+        p.SetInt("Settings_WithSound", 0);
+        p.SetInt("Ads_WatchedRewardedVideoQtd", 2);
+        p.SetString("Ads_StartDate", "01/02/2020 00:00:00");
+    }
+
+    [Theory]
+    [InlineData("WipeConfigFirst")]
+    [InlineData("WipeDataFirst")]
+    public void Wipe_AffectsTheSameRun_WhicheverComesFirstInTheScene(string scene)
+    {
+        using var boot = new BootHost(seed: SeedPlayedGame);
+        boot.Load(scene);
+
+        Assert.Equal(1, AppData.User.Level.Value);
+        Assert.True(AppData.Settings.WithSound.Value);
+        Assert.Equal(0, AppData.Ads.WatchedRewardedVideoQtd.Value);
+        Assert.Equal(BootHost.FixedNow, AppData.Ads.StartDate.Value);
+        // Wiped once: the first-start date written after the wipe is still there.
+        Assert.Equal(1, boot.Prefs.Count);
+        Assert.Equal("12/23/2026 10:11:12", boot.Prefs.GetString("Ads_StartDate", ""));
+
+        // Every load of the scene wipes again.
+        AppData.User.Level.Value = 4;
+        boot.Load(scene);
+        Assert.Equal(1, AppData.User.Level.Value);
+        Assert.False(boot.Prefs.HasKey("User_Level"));
+    }
+
+    [Fact]
+    public void AnInactiveBootConfiguration_DoesNotWipe()
+    {
+        using var boot = new BootHost(seed: SeedPlayedGame);
+        boot.Load("WipeInactive");
+
+        Assert.Null(AppConfig.Instance);
+        Assert.Equal(9, AppData.User.Level.Value);
+        Assert.False(AppData.Settings.WithSound.Value);
+        Assert.Equal(new DateTime(2020, 1, 2), AppData.Ads.StartDate.Value);
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(-1, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void VibrationEntry_IsOnOnlyWhenItHoldsOne(int stored, bool expected)
+    {
+        using var boot = new BootHost(seed: p => p.SetInt("Settings_WithVibration", stored));
+        boot.Load("Boot");
+        Assert.Equal(expected, AppData.Settings.WithVibration.Value);
+    }
+
+    [Fact]
+    public void StartDate_InOldSecondsForm_IsMigratedToText()
+    {
+        // 1600000000 s after 1970-01-01 00:00:00 UTC.
+        using var boot = new BootHost(seed: static p => p.SetString("Ads_StartDate", "1600000000"));
+        boot.Load("Boot");
+
+        Assert.Equal(new DateTime(2020, 9, 13, 12, 26, 40, DateTimeKind.Utc), AppData.Ads.StartDate.Value);
+        Assert.Equal("09/13/2020 12:26:40", boot.Prefs.GetString("Ads_StartDate", ""));
+    }
+
+    [Fact]
+    public void StartDate_Unreadable_IsReplacedByTheFirstStartOfThisRun()
+    {
+        using var boot = new BootHost(seed: static p => p.SetString("Ads_StartDate", "abc"));
+        boot.Load("Boot");
+
+        Assert.Equal(BootHost.FixedNow, AppData.Ads.StartDate.Value);
+        Assert.Equal("12/23/2026 10:11:12", boot.Prefs.GetString("Ads_StartDate", ""));
+    }
+}
