@@ -1,0 +1,8 @@
+namespace Springform.Engine;
+
+public enum HorizontalTextAlignment
+{
+    Left = 0,
+    Center = 1,
+    Right = 2,
+}

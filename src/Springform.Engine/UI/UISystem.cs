@@ -1,0 +1,69 @@
+namespace Springform.Engine;
+
+/// <summary>
+/// Keeps screen UI current after LateUpdate: canvases follow the screen size, content-size fitters
+/// size their labels, stale text meshes are regenerated, and each canvas's draw list (its active
+/// graphics in hierarchy order) is rebuilt for the renderer and the pointer hit test.
+/// </summary>
+public sealed class UISystem : EngineSystem
+{
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _active = [];
+
+    /// <summary>After layout components (Update) and cameras; before anything draws.</summary>
+    public override int Order => 100;
+
+    /// <summary>Active canvases in draw order: lower sort order first, equal ones in creation order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _active;
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _active.Remove(canvas);
+    }
+
+    public override void AfterLateUpdate(float dt) => Refresh();
+
+    /// <summary>Brings every active canvas up to date now.</summary>
+    public void Refresh()
+    {
+        _active.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Canvas c = _canvases[i];
+            if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            // Stable insertion by sort order; a handful of canvases at most.
+            int at = _active.Count;
+            while (at > 0 && _active[at - 1].SortOrder > c.SortOrder) at--;
+            _active.Insert(at, c);
+        }
+        for (int i = 0; i < _active.Count; i++)
+        {
+            Canvas c = _active[i];
+            c.Refresh();
+            c.GraphicList.Clear();
+            Visit(c.SceneObject, c.GraphicList);
+        }
+    }
+
+    private static void Visit(SceneObject o, List<Graphic> graphics)
+    {
+        if (!o.ActiveInHierarchy) return;
+        List<Component> comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ContentSizeFitter f && f.IsActiveAndEnabled) f.Fit();
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            if (g is TextLabel label && label.NeedsMeshUpdate) label.ForceMeshUpdate();
+            graphics.Add(g);
+        }
+        List<SceneObject> children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], graphics);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Springform.Engine;
+
+public enum VerticalTextAlignment
+{
+    Top = 0,
+    Middle = 1,
+    Bottom = 2,
+}
