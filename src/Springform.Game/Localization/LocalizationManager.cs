@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Xml;
+using System.Xml.Linq;
+using Springform.Engine;
+using Springform.Game.Core;
+
+namespace Springform.Game.Localization;
+
+/// <summary>
+/// Every user-visible text in every shipped language. Loads one XML file per language when its
+/// object is created, starts in the system language (English when no file has it), answers key
+/// look-ups and refreshes the registered labels when the language changes. Its object survives
+/// scene loads; the copy that a reloaded scene brings along removes itself.
+/// </summary>
+public sealed class LocalizationManager : Singleton<LocalizationManager>
+{
+    /// <summary>The language every look-up falls back to.</summary>
+    public const int FallbackLanguageID = 10;
+
+    private const string NullKey = "null";
+    private const string Undefined = "Undefined";
+
+    private int CurrentLanguageID;
+    [SerializeField] private List<TextAsset> LanguageFiles = [];
+    private readonly List<Language> Languages = [];
+    private readonly List<LocalizedText> UiTexts = [];
+    private bool _isLoaded;
+
+    /// <summary>The language asked first by <see cref="GetText(string)"/>.</summary>
+    public int CurrentLanguageId => CurrentLanguageID;
+
+    /// <summary>The loaded languages, in the order of the language files.</summary>
+    public IReadOnlyList<Language> LoadedLanguages => Languages;
+
+    /// <summary>How many labels are registered.</summary>
+    public int RegisteredTextCount => UiTexts.Count;
+
+    protected override void Awake()
+    {
+        if (_hasLoadedTwin())
+        {
+            // The surviving manager keeps answering; hide this one at once so no look-up finds it
+            // before its object is gone.
+            Enabled = false;
+            SceneManager.Destroy(SceneObject);
+            return;
+        }
+        SceneManager.DontDestroyOnLoad(SceneObject);
+        for (int i = 0; i < LanguageFiles.Count; i++)
+        {
+            Language? language = _readLanguage(LanguageFiles[i]);
+            if (language is not null) Languages.Add(language);
+        }
+        CurrentLanguageID = GetSystemLanguageId();
+        _isLoaded = true;
+    }
+
+    private bool _hasLoadedTwin()
+    {
+        List<LocalizationManager> all = SceneManager.FindAll<LocalizationManager>(includeInactive: true);
+        for (int i = 0; i < all.Count; i++)
+        {
+            LocalizationManager other = all[i];
+            if (!ReferenceEquals(other, this) && other._isLoaded && !other.IsDestroyed && !other.SceneObject.IsDestroyed)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Reads one language file; a file that cannot be read is reported and skipped so the others still load.</summary>
+    private static Language? _readLanguage(TextAsset? file)
+    {
+        if (file is null)
+        {
+            AppLogs.Error("Language file missing from the list", true);
+            return null;
+        }
+        try
+        {
+            XElement root = XDocument.Parse(file.Text).Root ?? throw new FormatException("the document has no root element");
+            if (root.Name.LocalName != "Language" || root.Name.NamespaceName.Length != 0)
+                throw new FormatException($"the root element is \"{root.Name}\", not \"Language\"");
+            string id = (string?)root.Attribute("ID") ?? throw new FormatException("the root element has no \"ID\" attribute");
+            var language = new Language { LanguageID = int.Parse(id, NumberStyles.Integer, CultureInfo.InvariantCulture) };
+            foreach (XElement entry in root.Elements())
+            {
+                string key = (string?)entry.Attribute("key") ?? throw new FormatException($"the entry <{entry.Name}> has no \"key\" attribute");
+                language.TextKeyValueList.Add(new TextKeyValue { key = key, value = entry.Value });
+            }
+            return language;
+        }
+        catch (Exception e) when (e is XmlException or FormatException or OverflowException)
+        {
+            AppLogs.Error($"Language file \"{file.AssetPath}\" skipped: {e.Message}", true);
+            return null;
+        }
+    }
+
+    /// <summary>The text of <paramref name="key"/>: in the current language, else in English, else "Undefined"; "null" gives the empty string.</summary>
+    public string GetText(string key)
+    {
+        if (key == NullKey) return string.Empty;
+        return GetText(key, CurrentLanguageID) ?? GetText(key, FallbackLanguageID) ?? Undefined;
+    }
+
+    private string? GetText(string key, int id)
+    {
+        Language? language = null;
+        for (int i = 0; i < Languages.Count; i++)
+        {
+            if (Languages[i].LanguageID != id) continue;
+            language = Languages[i];
+            break;
+        }
+        if (language is null)
+        {
+            AppLogs.Warning(string.Format(CultureInfo.InvariantCulture, "Language {0} not found", id));
+            return null;
+        }
+        List<TextKeyValue> entries = language.TextKeyValueList;
+        for (int i = 0; i < entries.Count; i++)
+            if (string.Equals(entries[i].key, key, StringComparison.Ordinal)) return entries[i].value;
+        AppLogs.Warning(string.Format(CultureInfo.InvariantCulture, "Key \"{0}\" not found  in Language {1}", key, id));
+        return null;
+    }
+
+    /// <summary>Switches to a loaded language and refreshes every label; an unloaded number is ignored.</summary>
+    public void SetLanguageId(int id)
+    {
+        for (int i = 0; i < Languages.Count; i++)
+        {
+            if (Languages[i].LanguageID != id) continue;
+            CurrentLanguageID = id;
+            ApplyUITexts();
+            return;
+        }
+    }
+
+    public void AddUIText(LocalizedText uiText) => UiTexts.Add(uiText);
+
+    public void RemoveUIText(LocalizedText uiText) => UiTexts.Remove(uiText);
+
+    private void ApplyUITexts()
+    {
+        for (int i = 0; i < UiTexts.Count; i++) UiTexts[i].UpdateText();
+    }
+
+    private int GetSystemLanguageId()
+    {
+        int system = Engine.Application.SystemLanguage;
+        for (int i = 0; i < Languages.Count; i++)
+            if (Languages[i].LanguageID == system) return system;
+        return FallbackLanguageID;
+    }
+}
