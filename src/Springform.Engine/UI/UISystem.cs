@@ -27,21 +27,27 @@ public sealed class UISystem : EngineSystem
         _active.Remove(canvas);
     }
 
-    public override void AfterLateUpdate(float dt) => Refresh();
-
-    /// <summary>Brings every active canvas up to date now.</summary>
-    public void Refresh()
+    /// <summary>Fills <paramref name="results"/> with the active canvases in draw order (the top-most last).</summary>
+    public void GetActiveCanvases(List<Canvas> results)
     {
-        _active.Clear();
+        results.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas c = _canvases[i];
             if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             // Stable insertion by sort order; a handful of canvases at most.
-            int at = _active.Count;
-            while (at > 0 && _active[at - 1].SortOrder > c.SortOrder) at--;
-            _active.Insert(at, c);
+            int at = results.Count;
+            while (at > 0 && results[at - 1].SortOrder > c.SortOrder) at--;
+            results.Insert(at, c);
         }
+    }
+
+    public override void AfterLateUpdate(float dt) => Refresh();
+
+    /// <summary>Brings every active canvas up to date now.</summary>
+    public void Refresh()
+    {
+        GetActiveCanvases(_active);
         for (int i = 0; i < _active.Count; i++)
         {
             Canvas c = _active[i];
