@@ -27,8 +27,7 @@ public static class DataSaver
     // The store keeps no null strings; an absent text is saved as the empty one.
     public static void SetString(string key, string value) => PrefsStore.SetString(key, value ?? string.Empty);
 
-    public static bool GetBool(string key, bool defaultValue) =>
-        PrefsStore.HasKey(key) ? PrefsStore.GetInt(key, 0) == 1 : defaultValue;
+    public static bool GetBool(string key, bool defaultValue) => PrefsStore.GetInt(key, defaultValue ? 1 : 0) == 1;
 
     public static void SetBool(string key, bool value) => PrefsStore.SetInt(key, value ? 1 : 0);
 

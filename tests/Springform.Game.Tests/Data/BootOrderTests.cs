@@ -78,6 +78,12 @@ public class BootOrderTests
         Assert.Equal(8, boot.Prefs.GetInt("User_Level", 0));
         Assert.Equal(7, AppData.User.Level.Value);
 
+        // The override is looked up on every read.
+        AppConfig.Instance!.DebugLevel = 2;
+        Assert.Equal(2, AppData.User.Level.Value);
+        AppConfig.Instance.OverrideLevel = false;
+        Assert.Equal(8, AppData.User.Level.Value);
+
         boot.Load("Boot");
         Assert.Equal(8, AppData.User.Level.Value);
     }
