@@ -29,8 +29,10 @@ internal static class Lifecycle
             }
             if (!now) Runtime.Current.Scheduler.StopRoutinesOfObject(o);
         }
+        // A callback above may have changed this object's activity again (an Awake that hides its
+        // own object): the children follow what the object is now, not what it was a moment ago.
         List<SceneObject> children = o.ChildList;
-        for (int i = 0; i < children.Count; i++) Refresh(children[i], now);
+        for (int i = 0; i < children.Count; i++) Refresh(children[i], o.ActiveInHierarchy);
     }
 
     /// <summary>The component's object just became (or already is) active in the hierarchy.</summary>
@@ -68,22 +70,28 @@ internal static class Lifecycle
     /// <summary>The component's enabled flag changed.</summary>
     public static void RefreshComponent(Component c)
     {
+        // Not attached yet (the flag set in an initializer, or by the cloner before AddComponent).
+        if (c.SceneObject is null) return;
         if (c.State == ComponentState.Destroyed || !c.SceneObject.ActiveInHierarchy) return;
         if (c.Enabled) ActivateComponent(c);
         else DeactivateComponent(c, objectDeactivated: false);
     }
 
     /// <summary>Carries out a queued destruction of a whole object tree.</summary>
-    public static void DestroyObjectNow(SceneObject o)
+    public static void DestroyObjectNow(SceneObject o) => DestroyTree(o, isRoot: true);
+
+    private static void DestroyTree(SceneObject o, bool isRoot)
     {
         if (o.IsDestroyed) return;
         // Children first would leave a parent's OnDestroy seeing dead children; run parent first, pre-order.
         List<Component> comps = o.ComponentList;
         for (int i = 0; i < comps.Count; i++) DestroyComponentCallbacks(comps[i]);
-        for (int i = 0; i < o.ChildList.Count; i++) DestroyObjectNow(o.ChildList[i]);
+        // Only the root of the tree leaves its parent: a child that detached itself here would
+        // shift its siblings under this loop and one of them would be skipped, left alive.
+        for (int i = 0; i < o.ChildList.Count; i++) DestroyTree(o.ChildList[i], isRoot: false);
         o.ActiveInHierarchy = false;
         o.IsDestroyed = true;
-        if (o.Parent is null || !o.Parent.IsDestroyed) o.DetachForDestroy();
+        if (isRoot) o.DetachForDestroy();
         Runtime.Current.Scheduler.StopRoutinesOfObject(o);
     }
 

@@ -33,6 +33,7 @@ public sealed class Runtime : IDisposable
         Application = new ApplicationSettings(Options);
         PersistentScene = new Scene("DontDestroyOnLoad", this) { IsPersistent = true };
         _current = this;
+        for (int i = 0; i < Options.ComponentAssemblies.Count; i++) TypeRegistry.Register(Options.ComponentAssemblies[i]);
         for (int i = 0; i < Options.Systems.Count; i++) AddSystem(Options.Systems[i](this));
     }
 
@@ -247,13 +248,19 @@ public sealed class Runtime : IDisposable
     public Scene LoadSceneNow(string name)
     {
         _current = this;
-        // Parse first: a bad file leaves the running scene as it was.
-        SceneDocument doc = Assets.LoadSceneDocument(name);
+        // Parse and build the whole tree first: a bad file leaves the running scene as it was.
+        List<SceneObject> roots;
+        string sceneName;
+        using (SceneDocument doc = Assets.LoadSceneDocument(name))
+        {
+            sceneName = doc.Name;
+            roots = SceneBuilder.BuildRoots(doc, Assets);
+        }
         UnloadAll();
-        var scene = new Scene(doc.Name, this);
+        var scene = new Scene(sceneName, this);
         _scenes.Add(scene);
         ActiveScene = scene;
-        SceneBuilder.Build(doc, scene, Assets);
+        SceneBuilder.Attach(roots, scene);
         SceneLoaded?.Invoke(scene);
         return scene;
     }

@@ -28,8 +28,9 @@ public static class ObjectCloner
         }
         else
         {
-            if (position is Vec3 p) copy.Transform.LocalPosition = p;
-            if (rotation is Quaternion r) copy.Transform.LocalRotation = r;
+            // A copy of a child lands where the original is in the world, not at its local offset.
+            copy.Transform.LocalPosition = position ?? template.Transform.Position;
+            copy.Transform.LocalRotation = rotation ?? template.Transform.Rotation;
             Scene scene = Runtime.Current.ActiveScene ?? Runtime.Current.CreateScene("Untitled");
             copy.AttachToScene(scene);
         }
@@ -119,6 +120,15 @@ public static class ObjectCloner
             }
         }
         Type t = value.GetType();
+        // A struct record may hold references and lists too, so it is remapped field by field like a
+        // class record (its box, fresh from GetValue, is already a private copy to write into).
+        if (SerializedFields.IsRecord(t))
+        {
+            object nr = t.IsValueType ? value : Activator.CreateInstance(t)!;
+            CopyFields(value, nr, map);
+            copy = nr;
+            return true;
+        }
         if (t.IsValueType) return true;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
@@ -128,13 +138,6 @@ public static class ObjectCloner
             for (int i = 0; i < src.Count; i++)
                 nl.Add(TryCopy(src[i], et, map, out object? e) ? e : null);
             copy = nl;
-            return true;
-        }
-        if (SerializedFields.IsRecord(t))
-        {
-            object nr = Activator.CreateInstance(t)!;
-            CopyFields(value, nr, map);
-            copy = nr;
             return true;
         }
         _ = declared;

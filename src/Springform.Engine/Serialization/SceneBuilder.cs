@@ -27,27 +27,31 @@ namespace Springform.Engine;
 /// </summary>
 internal static class SceneBuilder
 {
-    public static void Build(SceneDocument doc, Scene scene, AssetDatabase assets)
+    /// <summary>Builds every root of a scene file, fields assigned, outside any scene: no callback runs yet.</summary>
+    public static List<SceneObject> BuildRoots(SceneDocument doc, AssetDatabase assets)
     {
-        using (doc)
+        var ctx = new BuildContext(doc.File, assets);
+        JsonElement objects = doc.Objects;
+        int i = 0;
+        foreach (JsonElement e in objects.EnumerateArray())
         {
-            var ctx = new BuildContext(doc.File, assets);
-            JsonElement objects = doc.Objects;
-            int i = 0;
-            foreach (JsonElement e in objects.EnumerateArray())
-            {
-                ctx.Roots.Add(BuildObject(e, $"objects[{i}]", ctx));
-                i++;
-            }
-            ctx.AssignFields();
-            // Every object of the file exists before the first Awake.
-            foreach (SceneObject root in ctx.Roots)
-            {
-                SceneObject.SetSceneRecursive(root, scene);
-                scene.RootList.Add(root);
-            }
-            foreach (SceneObject root in ctx.Roots) Lifecycle.RefreshActivation(root);
+            ctx.Roots.Add(BuildObject(e, $"objects[{i}]", ctx));
+            i++;
         }
+        ctx.AssignFields();
+        return ctx.Roots;
+    }
+
+    /// <summary>Puts built roots into <paramref name="scene"/>, then wakes them in file order.</summary>
+    public static void Attach(List<SceneObject> roots, Scene scene)
+    {
+        // Every object of the file exists before the first Awake.
+        foreach (SceneObject root in roots)
+        {
+            SceneObject.SetSceneRecursive(root, scene);
+            scene.RootList.Add(root);
+        }
+        foreach (SceneObject root in roots) Lifecycle.RefreshActivation(root);
     }
 
     public static SceneObject BuildPrefab(string file, JsonElement root, AssetDatabase assets)
