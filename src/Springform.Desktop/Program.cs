@@ -1,1 +1,6 @@
-namespace Springform.Desktop; public static class Program { public static int Main(string[] args) { return 0; } }
+namespace Springform.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => CommandLineApp.Run(args, Console.Out, Console.Error);
+}

@@ -1,0 +1,190 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Springform.Engine;
+
+namespace Springform.Desktop;
+
+/// <summary>
+/// The program's command line: options of a run (window or headless) and the source generators.
+/// A bad value is reported on standard error and ends the program with <see cref="ExitUsage"/>.
+/// </summary>
+internal static class CommandLineApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            HelpName = "DIR",
+            Description = "Folder of the saved preferences (default: $SPRINGFORM_DATA_DIR, else the user's data folder).",
+        };
+        var language = new Option<int?>("--language")
+        {
+            HelpName = "L",
+            Description = "Language for this run: its number (0-42) or an ISO code such as en, pt or de-DE.",
+            CustomParser = ParseLanguage,
+        };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window and print the log to standard output." };
+        var frames = new Option<int?>("--frames")
+        {
+            HelpName = "N",
+            Description = $"Frames to run before exiting (headless and --screenshot: default {DesktopOptions.DefaultScreenshotFrames}).",
+            CustomParser = r => ParsePositive(r, "--frames"),
+        };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            HelpName = "FILE",
+            Description = "Save the frame shown after --frames frames as a PNG file, then exit.",
+        };
+        var level = new Option<int?>("--level")
+        {
+            HelpName = "N",
+            Description = "Play this level in this run (the stored level is not changed).",
+            CustomParser = r => ParsePositive(r, "--level"),
+        };
+        var autoplay = new Option<int?>("--autoplay")
+        {
+            HelpName = "SEED",
+            Arity = ArgumentArity.ZeroOrOne,
+            Description = "Let the game play itself, optionally with a seed.",
+            CustomParser = ParseSeed,
+        };
+
+        var assets = new Option<string?>("--assets")
+        {
+            HelpName = "DIR",
+            Description = "Folder holding scenes/, prefabs/ and languages/ (default: the one next to the program).",
+        };
+
+        var root = new RootCommand("Springform: a portrait 3D runner. Drag sideways to steer.");
+        root.Options.Add(dataDir);
+        root.Options.Add(language);
+        root.Options.Add(headless);
+        root.Options.Add(frames);
+        root.Options.Add(screenshot);
+        root.Options.Add(level);
+        root.Options.Add(autoplay);
+        root.Options.Add(assets);
+        root.SetAction(result =>
+        {
+            if (!TryCreateOptions(result, error, out DesktopOptions? options,
+                    dataDir, language, headless, frames, screenshot, level, autoplay, assets))
+                return ExitUsage;
+            ApplyLaunchOptions(options);
+            return options.Headless ? HeadlessRunner.Run(options, output, error) : GameWindow.Run(options, error);
+        });
+
+        var generate = new Command("generate", "Rewrite the generated regions of the game's source files from the level scene.");
+        var screens = new Command("screens", "Regenerate the screen enumeration and its show/hide methods.");
+        screens.SetAction(_ => SourceGenerators.Run(GeneratorKind.Screens, output, error));
+        var sounds = new Command("sounds", "Regenerate the sound clip enumeration.");
+        sounds.SetAction(_ => SourceGenerators.Run(GeneratorKind.Sounds, output, error));
+        generate.Subcommands.Add(screens);
+        generate.Subcommands.Add(sounds);
+        root.Subcommands.Add(generate);
+
+        ParseResult parsed = root.Parse(args);
+        if (parsed.Action is ParseErrorAction)
+        {
+            for (int i = 0; i < parsed.Errors.Count; i++) error.WriteLine("error: " + parsed.Errors[i].Message);
+            error.WriteLine("Run with --help to see the options.");
+            return ExitUsage;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    /// <summary>Hands the per-run choices to the game (see <see cref="LaunchOptions"/>).</summary>
+    internal static void ApplyLaunchOptions(DesktopOptions options)
+    {
+        LaunchOptions.Level = options.Level;
+        LaunchOptions.Autoplay = options.Autoplay;
+        LaunchOptions.AutoplaySeed = options.AutoplaySeed;
+    }
+
+    private static bool TryCreateOptions(ParseResult result, TextWriter error, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out DesktopOptions? options,
+        Option<string?> dataDir, Option<int?> language, Option<bool> headless, Option<int?> frames,
+        Option<string?> screenshot, Option<int?> level, Option<int?> autoplay, Option<string?> assets)
+    {
+        options = null;
+        string? assetRoot = result.GetValue(assets);
+        if (assetRoot is not null)
+        {
+            if (!Directory.Exists(Path.Combine(assetRoot, "scenes")))
+                return Fail(error, $"--assets '{assetRoot}' has no scenes folder.");
+            assetRoot = Path.GetFullPath(assetRoot);
+        }
+        string? dir = result.GetValue(dataDir);
+        if (dir is not null)
+        {
+            if (string.IsNullOrWhiteSpace(dir)) return Fail(error, "--data-dir needs a folder name.");
+            if (File.Exists(dir)) return Fail(error, $"--data-dir '{dir}' is a file, not a folder.");
+        }
+
+        bool isHeadless = result.GetValue(headless);
+        string? shot = result.GetValue(screenshot);
+        if (shot is not null)
+        {
+            if (isHeadless) return Fail(error, "--screenshot needs the window; it cannot be combined with --headless.");
+            if (string.IsNullOrWhiteSpace(shot)) return Fail(error, "--screenshot needs a file name.");
+            if (!string.Equals(Path.GetExtension(shot), ".png", StringComparison.OrdinalIgnoreCase))
+                return Fail(error, $"--screenshot '{shot}' must name a .png file.");
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(shot));
+            if (folder is not null && !Directory.Exists(folder))
+                return Fail(error, $"--screenshot '{shot}': the folder '{folder}' does not exist.");
+            shot = Path.GetFullPath(shot);
+        }
+
+        int? frameCount = result.GetValue(frames);
+        if (frameCount is null && (isHeadless || shot is not null)) frameCount = DesktopOptions.DefaultScreenshotFrames;
+
+        options = new DesktopOptions
+        {
+            DataDirectory = dir ?? PrefsStoreBackend.DefaultDirectory(),
+            Language = result.GetValue(language),
+            Headless = isHeadless,
+            Frames = frameCount,
+            ScreenshotPath = shot,
+            Level = result.GetValue(level),
+            Autoplay = result.GetResult(autoplay) is not null,
+            AutoplaySeed = result.GetValue(autoplay),
+            AssetRoot = assetRoot,
+        };
+        return true;
+    }
+
+    private static bool Fail(TextWriter error, string message)
+    {
+        error.WriteLine("error: " + message);
+        return false;
+    }
+
+    private static int? ParseLanguage(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (SystemLanguages.TryParse(text, out int number)) return number;
+        r.AddError($"--language '{text}' is not a known language: give its number (0-{SystemLanguages.Unknown}) or an ISO code such as en, pt or de-DE.");
+        return null;
+    }
+
+    private static int? ParsePositive(ArgumentResult r, string name)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value >= 1) return value;
+        r.AddError($"{name} '{text}' must be a whole number of at least 1.");
+        return null;
+    }
+
+    private static int? ParseSeed(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0) return null;
+        string text = r.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) return value;
+        r.AddError($"--autoplay seed '{text}' must be a whole number.");
+        return null;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Springform.Desktop;
+
+/// <summary>What the command line asked for, after validation.</summary>
+internal sealed record DesktopOptions
+{
+    public const int DefaultScreenshotFrames = 60;
+
+    /// <summary>The folder of the preferences file.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>The game's language number, or null for the OS language.</summary>
+    public int? Language { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to save the frame shown after <see cref="Frames"/> frames, or null.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>A level to play in this run instead of the stored one.</summary>
+    public int? Level { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public int? AutoplaySeed { get; init; }
+
+    /// <summary>The assets folder; null for the one next to the program.</summary>
+    public string? AssetRoot { get; init; }
+
+    public string PrefsFile => Path.Combine(DataDirectory, Springform.Engine.PrefsStoreBackend.FileName);
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Raylib_cs;
+using Springform.Desktop.Rendering;
+using Springform.Engine;
+
+namespace Springform.Desktop;
+
+/// <summary>
+/// The desktop host: a portrait window that feeds the mouse to the runtime as one touch, steps
+/// the frame loop with the real frame time, then draws the 3D view, the UI over it and, in debug
+/// builds, the log console. Nothing in the loop allocates once the scene is running.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "Springform";
+    // A runtime that asks for no particular rate gets the usual display rate instead of a busy loop.
+    private const int DefaultFrameRate = 60;
+
+    private readonly DesktopOptions _options;
+    private readonly Runtime _runtime;
+    private readonly SceneRenderer _scene;
+    private readonly UiFont _font;
+    private readonly DebugConsole _console = new();
+    private readonly CameraFeed _camera = new();
+    private int _appliedFrameRate = int.MinValue;
+    private bool _focused;
+    private bool _pointerHeld;
+
+    private GameWindow(DesktopOptions options, Runtime runtime)
+    {
+        _options = options;
+        _runtime = runtime;
+        _scene = new SceneRenderer();
+        _font = UiFont.Load();
+        FontMetrics.Install(_font);
+        _focused = Raylib.IsWindowFocused();
+    }
+
+    public static int Run(DesktopOptions options, TextWriter error)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("error: the window could not be opened (is there a display?); --headless runs without one.");
+            return CommandLineApp.ExitFailure;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape must not quit a game played with the mouse
+        Raylib.SetWindowMinSize(180, 320);
+
+        Runtime? runtime = null;
+        try
+        {
+            runtime = new Runtime(GameSetup.CreateRuntimeOptions(options));
+            runtime.Application.ScreenWidth = Raylib.GetScreenWidth();
+            runtime.Application.ScreenHeight = Raylib.GetScreenHeight();
+            using var window = new GameWindow(options, runtime);
+            runtime.LoadSceneNow(GameSetup.LevelScene);
+            return window.Loop(error);
+        }
+        catch (Exception e) when (e is SceneFormatException or IOException)
+        {
+            error.WriteLine("error: " + e.Message);
+            return CommandLineApp.ExitFailure;
+        }
+        finally
+        {
+            runtime?.Dispose();
+            FontMetrics.Install(null);
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(TextWriter error)
+    {
+        int frame = 0;
+        int? lastFrame = _options.Frames;
+        while (!Raylib.WindowShouldClose())
+        {
+            ApplyFrameRate();
+            ReadWindowState();
+            ReadPointer();
+            if (BuildInfo.IsDebugBuild && (Raylib.IsKeyPressed(KeyboardKey.F1) || Raylib.IsKeyPressed(KeyboardKey.Grave)))
+                _runtime.Application.DebugConsoleVisible = !_runtime.Application.DebugConsoleVisible;
+
+            _runtime.Step(Raylib.GetFrameTime());
+
+            Raylib.BeginDrawing();
+            DrawFrame();
+            frame++;
+            bool last = lastFrame.HasValue && frame >= lastFrame.Value;
+            // Read the back buffer before it is presented: after the swap its contents are undefined.
+            if (last && _options.ScreenshotPath is not null && !SaveScreenshot(_options.ScreenshotPath, error))
+            {
+                Raylib.EndDrawing();
+                return CommandLineApp.ExitFailure;
+            }
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+        return CommandLineApp.ExitOk;
+    }
+
+    private void DrawFrame()
+    {
+        Raylib.ClearBackground(new Color(150, 200, 235, 255));
+        RenderWorld world = RenderWorld.Of(_runtime);
+        CameraView view = _camera.Current(_runtime);
+        _scene.Draw(world, view);
+        if (_runtime.Application.IsDebugBuild && _runtime.Application.DebugConsoleVisible)
+            _console.Draw(_font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void ApplyFrameRate()
+    {
+        int wanted = _runtime.Application.TargetFrameRate;
+        if (wanted == _appliedFrameRate) return;
+        _appliedFrameRate = wanted;
+        Raylib.SetTargetFPS(wanted > 0 ? wanted : DefaultFrameRate);
+    }
+
+    private void ReadWindowState()
+    {
+        ApplicationSettings app = _runtime.Application;
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        if (w != app.ScreenWidth || h != app.ScreenHeight)
+        {
+            app.ScreenWidth = w;
+            app.ScreenHeight = h;
+        }
+
+        bool focused = Raylib.IsWindowFocused();
+        if (focused == _focused) return;
+        _focused = focused;
+        if (!focused && _pointerHeld)
+        {
+            _runtime.Input.CancelPointer();
+            _pointerHeld = false;
+        }
+        _runtime.SetApplicationPaused(!focused);
+    }
+
+    private void ReadPointer()
+    {
+        Vector2 mouse = Raylib.GetMousePosition();
+        // The engine's screen space has its origin at the bottom-left.
+        var position = new Vec2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+        bool down = _focused && Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A release seen while unfocused was already reported as a cancel.
+        if (!_focused && !_pointerHeld) down = false;
+        _pointerHeld = down;
+        _runtime.Input.SetPointer(down, position);
+    }
+
+    private static bool SaveScreenshot(string path, TextWriter error)
+    {
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) error.WriteLine($"error: the screenshot could not be written to '{path}'.");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _font.Dispose();
+    }
+}

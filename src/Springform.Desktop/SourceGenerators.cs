@@ -1,0 +1,69 @@
+namespace Springform.Desktop;
+
+internal enum GeneratorKind
+{
+    Screens,
+    Sounds,
+}
+
+/// <summary>
+/// The "generate" commands: rewrite a manager's generated source regions from the level scene
+/// of the repository the program is started in.
+/// </summary>
+internal static class SourceGenerators
+{
+    public const string SolutionFile = "Springform.slnx";
+    public const string SceneFile = "assets/scenes/Level.scene.json";
+    public const string ScreensSource = "src/Springform.Game/UI/CanvasManager.cs";
+    public const string SoundsSource = "src/Springform.Game/Audio/AudioManager.cs";
+
+    public static int Run(GeneratorKind kind, TextWriter output, TextWriter error) =>
+        Run(kind, Directory.GetCurrentDirectory(), output, error);
+
+    public static int Run(GeneratorKind kind, string startDirectory, TextWriter output, TextWriter error)
+    {
+        string? root = FindRepositoryRoot(startDirectory);
+        if (root is null)
+        {
+            error.WriteLine($"error: no {SolutionFile} found in '{startDirectory}' or any folder above it; run the command inside the repository.");
+            return CommandLineApp.ExitUsage;
+        }
+        string scene = Path.Combine(root, SceneFile);
+        string source = Path.Combine(root, kind == GeneratorKind.Screens ? ScreensSource : SoundsSource);
+        try
+        {
+            string written = kind == GeneratorKind.Screens
+                ? RunScreens(scene, source)
+                : RunSounds(scene, source);
+            output.WriteLine("Rewrote " + written);
+            return CommandLineApp.ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException
+                                   or System.Text.Json.JsonException or FormatException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"error: generate {(kind == GeneratorKind.Screens ? "screens" : "sounds")} failed: {e.Message}");
+            return CommandLineApp.ExitUsage;
+        }
+    }
+
+    // The generators are wired once the managers have them.
+    private static string RunScreens(string scene, string source)
+    {
+        _ = scene;
+        throw new NotSupportedException($"the screen generator is not available yet (for '{source}').");
+    }
+
+    private static string RunSounds(string scene, string source)
+    {
+        _ = scene;
+        throw new NotSupportedException($"the sound clip generator is not available yet (for '{source}').");
+    }
+
+    /// <summary>The nearest folder at or above <paramref name="start"/> that holds the solution file.</summary>
+    public static string? FindRepositoryRoot(string start)
+    {
+        for (DirectoryInfo? d = new(Path.GetFullPath(start)); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, SolutionFile))) return d.FullName;
+        return null;
+    }
+}
