@@ -55,6 +55,14 @@ public sealed class Clock
         FrameCount++;
     }
 
+    /// <summary>
+    /// A duration written as a float (0.1f) as the decimal the author meant. The float is a little
+    /// off (0.1f is 0.1000000015), which would push a wait due exactly on a frame boundary to the
+    /// frame after: a 0.1 s delay at 60 frames per second is due 6 frames later, not 7.
+    /// </summary>
+    internal static double Seconds(float seconds) =>
+        float.IsFinite(seconds) && MathF.Abs(seconds) < 1e9f ? (double)(decimal)seconds : seconds;
+
     /// <summary>Advances the fixed clock by one step if it is behind the game clock.</summary>
     internal bool TryBeginFixedStep()
     {

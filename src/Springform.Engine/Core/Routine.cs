@@ -57,10 +57,10 @@ public sealed class Routine
                 case null:
                     return;
                 case WaitForSeconds w:
-                    ResumeAtGameTime = clock.GameTime + w.Seconds;
+                    ResumeAtGameTime = clock.GameTime + Clock.Seconds(w.Seconds);
                     return;
                 case WaitForRealSeconds r:
-                    ResumeAtRealTime = clock.RealTime + r.Seconds;
+                    ResumeAtRealTime = clock.RealTime + Clock.Seconds(r.Seconds);
                     return;
                 case Routine other:
                     WaitingFor = other;

@@ -28,8 +28,8 @@ internal sealed class Scheduler
         if (owner.IsDestroyed) return;
         // Resolve now so a wrong name fails at the call site, naming the type and the method.
         Action<Component> action = MethodCache.GetAction(owner.GetType(), methodName);
-        double at = _runtime.Clock.GameTime + Math.Max(0f, delay);
-        _invokes.Add(new PendingInvoke(owner, methodName, action, at, rate, _sequence++));
+        double at = _runtime.Clock.GameTime + Math.Max(0.0, Clock.Seconds(delay));
+        _invokes.Add(new PendingInvoke(owner, methodName, action, at, Clock.Seconds(rate), _sequence++));
     }
 
     public void CancelInvokes(Component owner, string? methodName)
@@ -49,7 +49,7 @@ internal sealed class Scheduler
     }
 
     public void ScheduleDestroy(SceneObject target, float delay) =>
-        _delayedDestroys.Add((target, _runtime.Clock.GameTime + Math.Max(0f, delay)));
+        _delayedDestroys.Add((target, _runtime.Clock.GameTime + Math.Max(0.0, Clock.Seconds(delay))));
 
     public Routine? StartRoutine(Component owner, IEnumerator body)
     {
@@ -112,7 +112,7 @@ internal sealed class Scheduler
                     PendingInvoke p = _due[i];
                     int index = IndexOf(p.Sequence);
                     if (index < 0) continue; // cancelled by an earlier call in this pass
-                    if (p.Rate > 0f)
+                    if (p.Rate > 0)
                         _invokes[index] = p with { At = p.At + p.Rate };
                     else
                         _invokes.RemoveAt(index);
@@ -146,7 +146,7 @@ internal sealed class Scheduler
         _delayedDestroys.Clear();
     }
 
-    private readonly record struct PendingInvoke(Component Owner, string Name, Action<Component> Action, double At, float Rate, long Sequence)
+    private readonly record struct PendingInvoke(Component Owner, string Name, Action<Component> Action, double At, double Rate, long Sequence)
     {
         public static readonly Comparison<PendingInvoke> Order = static (a, b) =>
         {
