@@ -1,0 +1,14 @@
+using Springform.Engine;
+using Springform.Game.Level;
+
+namespace Springform.Game.Tests.Level;
+
+/// <summary>A scene-file target for bindings: writes down what was raised and whether the level was playing then.</summary>
+public sealed class EventProbe : Component
+{
+    public static readonly List<string> Calls = [];
+
+    public void Record(string name) => Calls.Add(name + (GameManager.Instance?.IsPlaying == true ? " (playing)" : ""));
+
+    public void RecordLevel(int level) => Calls.Add("OnBuildLevel " + level);
+}

@@ -1,0 +1,67 @@
+using Springform.Engine;
+using Springform.Game.Data;
+using Springform.Game.Level;
+using Springform.Game.UI;
+
+namespace Springform.Game.Tests.Level;
+
+/// <summary>The shipped level scene: its bindings move a level through its life.</summary>
+public class LevelSceneTests
+{
+    private static readonly string[] Screens = ["StartLevel", "LevelProgression", "CompletedLevel", "FailedLevel"];
+
+    private static string[] Visible(LevelHost game) => Screens.Where(s => game.IsActive("/Canvas/" + s)).ToArray();
+
+    private static void Press(LevelHost game, string path) => game.Find(path).GetComponent<SceneEventRelay>()!.Raise();
+
+    [Fact]
+    public void StartPlayCompleteNext_ReloadsIntoTheNextLevel()
+    {
+        using var game = new LevelHost(LevelHost.ShippedRoot, storedLevel: 2);
+
+        // 1. The start screen is shown before the first frame.
+        game.Load("Level");
+        GameManager first = game.Manager;
+        Assert.Equal(["StartLevel"], Visible(game));
+        Assert.False(first.IsPlaying);
+
+        // 2. The start button starts the run: the progress display replaces the start screen.
+        Press(game, "/Canvas/StartLevel/StartButton");
+        Assert.True(first.IsPlaying);
+        Assert.Equal(["LevelProgression"], Visible(game));
+
+        // 3. The end of the run shows the completed screen by name, later.
+        CanvasManager.Instance!.Invoke("ActiveCompletedLevel", 3f);
+        game.Host.Step(200);
+        Assert.Equal(["LevelProgression", "CompletedLevel"], Visible(game));
+
+        // 4. "Next" completes the level, then creates the next one.
+        Press(game, "/Canvas/CompletedLevel/NextButton");
+        Assert.False(first.IsPlaying);
+        Assert.Equal(3, game.StoredLevel);
+        game.Host.Step(2);
+
+        // 5. A fresh scene for level 3.
+        Assert.True(first.IsDestroyed);
+        Assert.NotSame(first, game.Manager);
+        Assert.Equal(3, AppData.User.Level.Value);
+        Assert.Equal(["StartLevel"], Visible(game));
+        Assert.False(game.Manager.IsPlaying);
+    }
+
+    [Fact]
+    public void AFailedRun_ShowsTheFailedScreen_AndNextStillAdvances()
+    {
+        using var game = new LevelHost(LevelHost.ShippedRoot);
+        game.Load("Level");
+        Press(game, "/Canvas/StartLevel/StartButton");
+
+        game.Manager.FailLevel();
+        Assert.Equal(["LevelProgression", "FailedLevel"], Visible(game));
+
+        Press(game, "/Canvas/FailedLevel/NextButton");
+        game.Host.Step(2);
+        Assert.Equal(2, game.StoredLevel);
+        Assert.Equal(["StartLevel"], Visible(game));
+    }
+}
