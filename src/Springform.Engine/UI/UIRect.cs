@@ -12,8 +12,9 @@ namespace Springform.Engine;
 /// around the pivot and world corners come from the transform. A move of the transform by other
 /// code (a button sinking by its local y) is taken back into the anchored position. A rect
 /// without a UI parent (a canvas root) leaves its transform to its owner and has a parent size of 0.
-/// <para>The computed rect is cached; it is recomputed when a property of this rect changes or the
-/// parent's rect changed (each rect keeps a version that its children compare).</para>
+/// <para>The computed rect is cached. A change recomputes it at once and, when the size or pivot
+/// changed, the child rects too, so transforms are always current; reads also check the parent's
+/// version, which catches reparenting and fields set by the scene loader.</para>
 /// </summary>
 public sealed class UIRect : Component
 {
@@ -160,7 +161,14 @@ public sealed class UIRect : Component
     /// <summary>Brings the cached rect and the transform's position up to date.</summary>
     public void ForceUpdate() => Sync();
 
-    private void Invalidate() => _dirty = true;
+    protected internal override void Awake() => Sync();
+
+    // Eager: the transform (read directly by other components) never lags behind the rect.
+    private void Invalidate()
+    {
+        _dirty = true;
+        Sync();
+    }
 
     private void RefreshParentLink()
     {
@@ -222,18 +230,30 @@ public sealed class UIRect : Component
         Vec2 pSize = p.Size;
         Vec2 size = (_anchorMax - _anchorMin) * pSize + _sizeDelta;
         var rect = new RectF(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-        if (rect != _rect)
+        bool resized = rect != _rect;
+        if (resized)
         {
             _rect = rect;
             _version++;
         }
 
-        if (parent is null) return;
-        Vec2 anchorRef = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
-        _localPosition = p.Min + anchorRef * pSize + _anchoredPosition;
-        Vec3 lp = Transform.LocalPosition;
-        if (!_positionWritten || lp.X != _localPosition.X || lp.Y != _localPosition.Y)
-            Transform.LocalPosition = new Vec3(_localPosition.X, _localPosition.Y, lp.Z);
-        _positionWritten = true;
+        if (parent is not null)
+        {
+            Vec2 anchorRef = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
+            _localPosition = p.Min + anchorRef * pSize + _anchoredPosition;
+            Vec3 lp = Transform.LocalPosition;
+            if (!_positionWritten || lp.X != _localPosition.X || lp.Y != _localPosition.Y)
+                Transform.LocalPosition = new Vec3(_localPosition.X, _localPosition.Y, lp.Z);
+            _positionWritten = true;
+        }
+
+        if (resized) SyncChildren();
+    }
+
+    private void SyncChildren()
+    {
+        List<SceneObject> children = SceneObject.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            children[i].GetComponent<UIRect>()?.Sync();
     }
 }
