@@ -12,7 +12,7 @@ public class LevelSceneTests
 
     private static string[] Visible(LevelHost game) => Screens.Where(s => game.IsActive("/Canvas/" + s)).ToArray();
 
-    private static void Press(LevelHost game, string path) => game.Find(path).GetComponent<SceneEventRelay>()!.Raise();
+    private static void Press(LevelHost game, string path) => game.Find(path).GetComponent<Button>()!.OnPointerClick(new PointerEventData());
 
     [Fact]
     public void StartPlayCompleteNext_ReloadsIntoTheNextLevel()
