@@ -8,5 +8,9 @@ public static class EngineSystems
         // One line per subsystem, in the order they run within a hook (see EngineSystem.Order).
         static rt => new UIEventSystem(rt),
         static _ => new UISystem(),
+        static r => new AnimatorSystem(r),
+        static r => new CameraRig(),
+        static r => new AudioSystem(r),
+        static r => new HapticsSystem(r),
     ];
 }

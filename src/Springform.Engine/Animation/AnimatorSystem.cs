@@ -1,0 +1,28 @@
+namespace Springform.Engine;
+
+/// <summary>Evaluates every active animator once a frame, after Update, routines and delayed calls.</summary>
+public sealed class AnimatorSystem : EngineSystem
+{
+    private readonly List<Animator> _animators = [];
+    private readonly Runtime _runtime;
+
+    public AnimatorSystem(Runtime runtime) => _runtime = runtime;
+
+    public int Count => _animators.Count;
+
+    internal void Add(Animator animator) => _animators.Add(animator);
+
+    internal void Remove(Animator animator) => _animators.Remove(animator);
+
+    public override void AfterUpdate(float dt)
+    {
+        Clock clock = _runtime.Clock;
+        // An index loop over a count taken now: a setter that wakes a new animator adds it for the next frame.
+        int count = _animators.Count;
+        for (int i = 0; i < count && i < _animators.Count; i++)
+        {
+            Animator a = _animators[i];
+            if (a.IsActiveAndEnabled) a.Evaluate(a.DeltaFor(clock));
+        }
+    }
+}
