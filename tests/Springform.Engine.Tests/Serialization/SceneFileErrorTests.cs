@@ -1,0 +1,93 @@
+namespace Springform.Engine.Tests.Serialization;
+
+public sealed class SceneFileErrorTests : IDisposable
+{
+    private const string SceneFile = "scenes/Bad.scene.json";
+
+    private readonly TempAssets _assets = new();
+    private readonly HeadlessHost _host;
+
+    public SceneFileErrorTests()
+    {
+        // Readable files just outside assets/: a loader that followed "../" would load them without complaint.
+        _assets.Write("../x.json", """{ "root": { "name": "Escaped" } }""");
+        _assets.Write("../secret.txt", "secret");
+        _assets.Write("prefabs/Broken.prefab.json", """{ "root": { "name": "Broken", "components": [ { "type": "FieldProbe", "fields": { "count": 1.5 } } ] } }""");
+        _host = _assets.CreateHost();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _assets.Dispose();
+    }
+
+    /// <summary>One object "A" holding the given components (JSON array text).</summary>
+    private static string WithComponents(string components) =>
+        $$"""{ "objects": [ { "name": "A", "components": {{components}} } ] }""";
+
+    private static string WithFields(string fields) => WithComponents($$"""[ { "type": "FieldProbe", "fields": {{fields}} } ]""");
+
+    public static TheoryData<string, string, string, string, string, string> BadFiles => new()
+    {
+        // case, file text, file named, JSON path, expected, found
+        { "malformed JSON", """{ "objects": [ """, SceneFile, "line 1, byte", "valid JSON", "" },
+        { "top level not an object", "[ 1, 2 ]", SceneFile, "(top level)", "an object with \"objects\"", "an array of 2" },
+        { "no objects", """{ "name": "Bad" }""", SceneFile, "objects", "an array of objects", "nothing" },
+        { "objects not an array", """{ "objects": {} }""", SceneFile, "objects", "an array of objects", "an object" },
+        { "unknown object key", """{ "objects": [ { "name": "A", "colour": "red" } ] }""", SceneFile, "objects[0].colour", "one of name, tag", "an unknown key" },
+        { "unknown component type", WithComponents("""[ { "type": "Marker" }, { "type": "NoSuchThing" } ]"""), SceneFile, "objects[0].components[1].type", "a known component type", "\"NoSuchThing\"" },
+        { "unknown field", WithFields("""{ "cuont": 3 }"""), SceneFile, "objects[0].components[0].fields.cuont", "a serialized field of FieldProbe", "no such field" },
+        { "string for an int", WithFields("""{ "count": "three" }"""), SceneFile, "objects[0].components[0].fields.count", "a 32-bit integer", "the string \"three\"" },
+        { "string in an int list", WithComponents("""[ { "type": "Marker" }, { "type": "FieldProbe", "fields": { "levels": [ "x", 2 ] } } ]"""), SceneFile, "objects[0].components[1].fields.levels[0]", "a 32-bit integer", "the string \"x\"" },
+        { "short Vec3", WithFields("""{ "offset": [ 1, 2 ] }"""), SceneFile, "objects[0].components[0].fields.offset", "an array of 3 numbers", "an array of 2" },
+        { "bad enum name", WithFields("""{ "mode": "Medium" }"""), SceneFile, "objects[0].components[0].fields.mode", "one of ProbeMode (Off, Slow, Fast)", "the string \"Medium\"" },
+        { "ref to a missing path", WithFields("""{ "target": { "ref": "/A/Nowhere" } }"""), SceneFile, "objects[0].components[0].fields.target.ref", "the path of an object in this file", "\"/A/Nowhere\"" },
+        { "binding to a missing method", WithFields("""{ "onHit": [ { "target": "/A", "component": "FieldProbe", "method": "Miss" } ] }"""), SceneFile, "objects[0].components[0].fields.onHit[0].method", "a public method of FieldProbe taking no argument", "\"Miss\"" },
+        { "prefab outside assets", """{ "objects": [ { "prefab": "../x.json" } ] }""", SceneFile, "objects[0].prefab", "a prefab file under assets/", "\"../x.json\"" },
+        { "asset outside assets", WithFields("""{ "text": { "asset": "../secret.txt" } }"""), SceneFile, "objects[0].components[0].fields.text", "an existing TextAsset file under assets/", "\"../secret.txt\"" },
+        { "deep in the children", """{ "objects": [ { "name": "A", "children": [ { "name": "B" }, { "name": "C", "components": [ { "type": "FieldProbe", "fields": { "count": true } } ] } ] } ] }""", SceneFile, "objects[0].children[1].components[0].fields.count", "a 32-bit integer", "true" },
+        { "error inside a prefab", """{ "objects": [ { "prefab": "prefabs/Broken.prefab.json" } ] }""", "prefabs/Broken.prefab.json", "root.components[0].fields.count", "a 32-bit integer", "the number 1.5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_gives_one_error_naming_the_file_the_place_what_was_expected_and_what_was_found(
+        string @case, string text, string file, string jsonPath, string expected, string found)
+    {
+        _ = @case;
+        _assets.Scene("Bad", text);
+
+        SceneFormatException e = Assert.Throws<SceneFormatException>(() => _host.LoadScene("Bad"));
+
+        Assert.Equal(file, e.File);
+        Assert.StartsWith(jsonPath == "(top level)" ? "" : jsonPath, e.JsonPath, StringComparison.Ordinal);
+        Assert.StartsWith($"{file}: at {jsonPath}", e.Message, StringComparison.Ordinal);
+        Assert.Contains($"expected {expected}", e.Message, StringComparison.Ordinal);
+        Assert.Contains($"found {found}", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_bad_file_leaves_the_running_scene_as_it_was()
+    {
+        _assets.Scene("Good", """{ "objects": [ { "name": "Keep", "components": [ { "type": "FieldProbe" } ] } ] }""");
+        _assets.Scene("Bad", WithComponents("""[ { "type": "FieldProbe" }, { "type": "NoSuchThing" } ]"""));
+        Scene good = _host.LoadScene("Good");
+        SceneObject keep = SceneManager.Find("/Keep")!;
+
+        Assert.Throws<SceneFormatException>(() => _host.LoadScene("Bad"));
+
+        Assert.Same(good, SceneManager.ActiveScene);
+        Assert.Equal([good], SceneManager.Scenes);
+        Assert.True(keep.IsAlive());
+        Assert.True(keep.GetComponent<FieldProbe>()!.IsActiveAndEnabled);
+    }
+
+    [Theory]
+    [InlineData("../Level")]
+    [InlineData("sub/Level")]
+    public void A_scene_name_that_is_a_path_is_refused(string name)
+    {
+        Assert.Throws<ArgumentException>(() => _host.LoadScene(name));
+    }
+}
