@@ -16,7 +16,10 @@ internal static class CommandLineApp
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, null);
+
+    /// <summary>Parses <paramref name="args"/> and runs the command; <paramref name="play"/> replaces the game run (tests).</summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<DesktopOptions, int>? play)
     {
         var dataDir = new Option<string?>("--data-dir")
         {
@@ -76,6 +79,7 @@ internal static class CommandLineApp
                     dataDir, language, headless, frames, screenshot, level, autoplay, assets))
                 return ExitUsage;
             ApplyLaunchOptions(options);
+            if (play is not null) return play(options);
             return options.Headless ? HeadlessRunner.Run(options, output, error) : GameWindow.Run(options, error);
         });
 

@@ -78,18 +78,28 @@ internal sealed class GameWindow : IDisposable
     {
         int frame = 0;
         int? lastFrame = _options.Frames;
+        // With SPRINGFORM_REPORT_ALLOCATIONS set, a run of --frames N reports what the second half
+        // of its frames allocated: the host's own work apart from the runtime's frame loop.
+        bool probe = lastFrame.HasValue && Environment.GetEnvironmentVariable("SPRINGFORM_REPORT_ALLOCATIONS") is { Length: > 0 };
+        int probeFrom = (lastFrame ?? 0) / 2;
+        long hostBytes = 0;
+        long stepBytes = 0;
         while (!Raylib.WindowShouldClose())
         {
+            long t0 = GC.GetAllocatedBytesForCurrentThread();
             ApplyFrameRate();
             ReadWindowState();
             ReadPointer();
             if (BuildInfo.IsDebugBuild && (Raylib.IsKeyPressed(KeyboardKey.F1) || Raylib.IsKeyPressed(KeyboardKey.Grave)))
                 _runtime.Application.DebugConsoleVisible = !_runtime.Application.DebugConsoleVisible;
 
+            long t1 = GC.GetAllocatedBytesForCurrentThread();
             _runtime.Step(Raylib.GetFrameTime());
+            long t2 = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();
             DrawFrame();
+            long t3 = GC.GetAllocatedBytesForCurrentThread();
             frame++;
             bool last = lastFrame.HasValue && frame >= lastFrame.Value;
             // Read the back buffer before it is presented: after the swap its contents are undefined.
@@ -99,8 +109,15 @@ internal sealed class GameWindow : IDisposable
                 return CommandLineApp.ExitFailure;
             }
             Raylib.EndDrawing();
+            if (probe && frame > probeFrom)
+            {
+                hostBytes += (t1 - t0) + (t3 - t2);
+                stepBytes += t2 - t1;
+            }
             if (last) break;
         }
+        if (probe)
+            Log.Info($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
         return CommandLineApp.ExitOk;
     }
 

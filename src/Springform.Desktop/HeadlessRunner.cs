@@ -16,7 +16,9 @@ internal static class HeadlessRunner
         {
             using var host = new HeadlessHost(GameSetup.CreateRuntimeOptions(options), GameSetup.HeadlessFrameSeconds);
             host.LoadScene(GameSetup.LevelScene);
-            host.Step(options.Frames ?? DesktopOptions.DefaultScreenshotFrames);
+            int frames = options.Frames ?? DesktopOptions.DefaultScreenshotFrames;
+            host.Step(frames);
+            Log.Info($"Ran {frames} frames headless.");
             return CommandLineApp.ExitOk;
         }
         catch (Exception e) when (e is SceneFormatException or IOException)

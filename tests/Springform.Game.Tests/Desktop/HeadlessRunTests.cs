@@ -1,0 +1,75 @@
+using Springform.Desktop;
+using Springform.Engine;
+
+namespace Springform.Game.Tests.Desktop;
+
+public sealed class HeadlessRunTests : IDisposable
+{
+    private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Desktop", "Headless");
+    private readonly string _data = Directory.CreateTempSubdirectory("springform-headless-").FullName;
+
+    public HeadlessRunTests()
+    {
+        TypeRegistry.Register(typeof(DesktopProbe).Assembly);
+        DesktopProbe.Updates = 0;
+        DesktopProbe.LevelSeenAtStart = null;
+    }
+
+    public void Dispose()
+    {
+        LaunchOptions.Reset();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLineApp.Run([.. args, "--assets", Assets, "--data-dir", _data], output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Five_headless_frames_run_the_scene_and_print_its_log_to_stdout()
+    {
+        (int code, string output, string error) = Run("--headless", "--frames", "5");
+
+        Assert.True(code == 0, error);
+        Assert.Equal(5, DesktopProbe.Updates);
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(["probe <color=cyan>started</color>", "Ran 5 frames headless."], lines);
+    }
+
+    [Fact]
+    public void The_level_option_is_visible_to_the_scene_from_its_first_frame()
+    {
+        (int code, _, string error) = Run("--headless", "--frames", "1", "--level", "7");
+
+        Assert.True(code == 0, error);
+        Assert.Equal(7, DesktopProbe.LevelSeenAtStart);
+    }
+
+    [Fact]
+    public void A_headless_run_restores_the_log_sink_it_replaced()
+    {
+        Action<LogLine>? before = Log.Sink;
+
+        Run("--headless", "--frames", "1");
+
+        Assert.Same(before, Log.Sink);
+    }
+
+    [Fact]
+    public void A_missing_scene_fails_with_a_message_naming_it()
+    {
+        string empty = Path.Combine(_data, "assets");
+        Directory.CreateDirectory(Path.Combine(empty, "scenes"));
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = CommandLineApp.Run(["--headless", "--assets", empty, "--data-dir", _data], output, error);
+
+        Assert.Equal(1, code);
+        Assert.Contains("Level.scene.json", error.ToString(), StringComparison.Ordinal);
+    }
+}

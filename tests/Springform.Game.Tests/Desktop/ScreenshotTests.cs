@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Springform.Game.Tests.Desktop;
+
+/// <summary>The real window under a virtual screen, started as a child process, checked by its screenshot.</summary>
+public sealed class ScreenshotTests : IDisposable
+{
+    private static readonly string Demo = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Desktop", "Demo");
+    private readonly string _temp = Directory.CreateTempSubdirectory("springform-shot-").FullName;
+
+    public void Dispose() => Directory.Delete(_temp, recursive: true);
+
+    private (int Code, string Out, string Err) RunWindow(params string[] args)
+    {
+        var start = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Springform.dll") })
+            start.ArgumentList.Add(a);
+        foreach (string a in args) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(Path.Combine(_temp, "data"));
+        start.Environment["SPRINGFORM_REPORT_ALLOCATIONS"] = "1";
+        using Process p = Process.Start(start)!;
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        Task<string> error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the window did not exit within two minutes");
+        }
+        return (p.ExitCode, output.Result, error.Result);
+    }
+
+    private static float Brightness((byte R, byte G, byte B) c) => c.R + c.G + c.B;
+
+    [XvfbFact]
+    public void The_demo_scene_is_drawn_lit_with_x_to_the_right_and_nothing_allocated_per_frame()
+    {
+        string shot = Path.Combine(_temp, "demo.png");
+
+        (int code, _, string error) = RunWindow("--screenshot", shot, "--frames", "30", "--assets", Demo);
+
+        Assert.True(code == 0, error);
+        PngPixels png = PngPixels.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        // 1. The sky behind everything.
+        (byte R, byte G, byte B) sky = png.At(270, 40);
+        Assert.True(sky.B > 200 && sky.R < 180, $"sky {sky}");
+
+        // 2. The red cube stands at -x and the yellow cylinder at +x: left and right on screen.
+        (byte R, byte G, byte B) left = png.At(80, 450);
+        (byte R, byte G, byte B) right = png.At(445, 455);
+        Assert.True(left.R > 150 && left.G < 100 && left.B < 100, $"left {left}");
+        Assert.True(right.R > 150 && right.G > 120 && right.B < 100, $"right {right}");
+
+        // 3. The sphere in the middle is blue, lit from the upper left and shaded on the lower right.
+        (byte R, byte G, byte B) litSide = png.At(255, 430);
+        (byte R, byte G, byte B) darkSide = png.At(290, 475);
+        Assert.True(litSide.B > litSide.R + 60, $"sphere {litSide}");
+        Assert.True(Brightness(litSide) > Brightness(darkSide) + 60, $"lit {litSide} dark {darkSide}");
+
+        // 4. An inactive object and a disabled renderer (black cubes above the sphere) are not drawn.
+        for (int y = 300; y < 400; y += 10)
+            Assert.True(Brightness(png.At(270, y)) > 150, $"something dark at (270, {y}): {png.At(270, y)}");
+
+        // 5. The window's own work allocated nothing in its steady frames.
+        Assert.Contains("window 0 bytes", error, StringComparison.Ordinal);
+    }
+}
