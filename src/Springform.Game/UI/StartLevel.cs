@@ -1,5 +1,6 @@
 using Springform.Engine;
 using Springform.Game.Localization;
+using Springform.Game.Sdk;
 
 namespace Springform.Game.UI;
 
@@ -11,5 +12,6 @@ public sealed class StartLevel : Component
     protected override void OnEnable()
     {
         LevelNumberText.Apply(LevelNumber!);
+        AppSdk.analytics.MainMenuLoaded();
     }
 }
