@@ -1,0 +1,8 @@
+namespace Springform.Game.Gameplay;
+
+public enum CakeIdentifier
+{
+    PieceOne = 0,
+    PieceTwo = 1,
+    PieceThree = 2,
+}
