@@ -87,10 +87,13 @@ public sealed class PrefsStoreBackend
         {
             _ints.Clear();
             _strings.Clear();
-            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            string stamp = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            // Never over an earlier kept file: two bad starts within a second would lose the first.
+            string aside = stamp;
+            for (int n = 2; File.Exists(aside); n++) aside = stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             try
             {
-                File.Move(path, aside, overwrite: true);
+                File.Move(path, aside, overwrite: false);
                 Log.Warning($"The preferences file '{path}' could not be read ({e.Message}); it was moved to '{aside}' and the game starts from defaults.");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
