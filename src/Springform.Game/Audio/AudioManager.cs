@@ -1,0 +1,238 @@
+using System.Text;
+using System.Text.Json;
+using Springform.Engine;
+using Springform.Game.Core;
+
+namespace Springform.Game.Audio;
+
+/// <summary>
+/// Plays sound clips through a pool of reusable sound sources, each on its own child object, so the
+/// pool moves and survives with the manager. A caller names a clip by <see cref="AudioClipEnum"/>
+/// and borrows the source that plays it. The manager survives scene loads; the copy that a reloaded
+/// scene brings along removes itself at creation, so exactly one pool ever exists.
+/// <para>
+/// <see cref="AudioClipEnum"/> is generated from the names of <see cref="AudioClips"/> as saved in
+/// the level scene (the "generate sounds" command), so the two stay in step.
+/// </para>
+/// </summary>
+public sealed class AudioManager : Singleton<AudioManager>
+{
+    // Split so that the generator never takes these literals for the markers themselves.
+    private const string EnumsMarker = "#region" + " Generated Enums";
+    private const string EndMarker = "#end" + "region";
+    private const string RegionStart = "#reg" + "ion";
+
+    #region Generated Enums
+    public enum AudioClipEnum
+    {    }
+    #endregion
+
+    [SerializeField] private int _audioSourceInitialPoolSize = 10;
+    [SerializeField] private AudioClip?[] AudioClips = [];
+    private readonly List<AudioSource> audioSources = [];
+    private bool _isCreated;
+
+    /// <summary>The pool, in creation order.</summary>
+    internal IReadOnlyList<AudioSource> Pool => audioSources;
+
+    protected override void Awake()
+    {
+        if (_hasLiveTwin())
+        {
+            // Keep the surviving pool; hide this one at once so no look-up finds it before its object is gone.
+            Enabled = false;
+            SceneManager.Destroy(SceneObject);
+            return;
+        }
+        _isCreated = true;
+        SceneManager.DontDestroyOnLoad(SceneObject);
+        for (int i = 0; i < _audioSourceInitialPoolSize; i++) _createNewInstance();
+        if (Enum.GetValues<AudioClipEnum>().Length != AudioClips.Length)
+            AppLogs.Error("AudioClips array is not equal to the number of AudioClipEnum values, Please click on \"Generate Enums\" button to fix this");
+    }
+
+    /// <summary>Plays <paramref name="clip"/> on a free pooled source (a new one when all play); null when no clip has that name.</summary>
+    public AudioSource? PlaySound(AudioClipEnum clip, float volume, bool loop)
+    {
+        string name = clip.ToString();
+
+        AudioSource? source = null;
+        for (int i = 0; i < audioSources.Count; i++)
+        {
+            if (!audioSources[i].IsPlaying)
+            {
+                source = audioSources[i];
+                break;
+            }
+        }
+        source ??= _createNewInstance();
+
+        source.Loop = loop;
+        source.Volume = volume;
+
+        AudioClip? found = null;
+        for (int i = 0; i < AudioClips.Length; i++)
+        {
+            AudioClip? c = AudioClips[i];
+            if (c is not null && string.Equals(c.Name, name, StringComparison.Ordinal))
+            {
+                found = c;
+                break;
+            }
+        }
+        if (found is null)
+        {
+            AppLogs.Error("Audio clip not found: " + name);
+            return null;
+        }
+
+        source.Clip = found;
+        source.Play();
+        return source;
+    }
+
+    /// <summary>Stops a source that <see cref="PlaySound"/> returned; it stays in the pool, free for the next sound.</summary>
+    public void StopSound(AudioSource audioSource) => audioSource.Stop();
+
+    private AudioSource _createNewInstance()
+    {
+        var obj = new SceneObject("AudioSource");
+        obj.SetParent(SceneObject, worldPositionStays: false);
+        var source = obj.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Loop = false;
+        source.Volume = 0f;
+        source.Stop();
+        audioSources.Add(source);
+        return source;
+    }
+
+    private bool _hasLiveTwin()
+    {
+        List<AudioManager> all = SceneManager.FindAll<AudioManager>(includeInactive: true);
+        for (int i = 0; i < all.Count; i++)
+        {
+            AudioManager other = all[i];
+            if (!ReferenceEquals(other, this) && other._isCreated && !other.IsDestroyed && !other.SceneObject.IsDestroyed)
+                return true;
+        }
+        return false;
+    }
+
+    // ------------------------------------------------------------------ generator (tools only)
+
+    /// <summary>
+    /// Reads the clips of the AudioManager saved in <paramref name="sceneFilePath"/> and rewrites the
+    /// generated enumeration of <paramref name="sourceFilePath"/>. Returns the full path of the file.
+    /// A missing marker or "#endregion" throws and leaves the file as it was.
+    /// </summary>
+    internal static string RunGenerator(string sceneFilePath, string sourceFilePath)
+    {
+        string fullPath = Path.GetFullPath(sourceFilePath);
+        var manager = new AudioManager { AudioClips = _readClips(sceneFilePath) };
+
+        byte[] bytes = File.ReadAllBytes(fullPath);
+        bool bom = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF;
+        string text = new UTF8Encoding(false).GetString(bytes, bom ? 3 : 0, bytes.Length - (bom ? 3 : 0));
+
+        string result;
+        try
+        {
+            result = manager._generateEnums(text);
+        }
+        catch (FormatException e)
+        {
+            throw new InvalidDataException($"{fullPath}: {e.Message}; the file was left unchanged.", e);
+        }
+        if (!string.Equals(result, text, StringComparison.Ordinal))
+            File.WriteAllText(fullPath, result, new UTF8Encoding(bom));
+        return fullPath;
+    }
+
+    /// <summary>The clips listed in the scene file, named after their files as the asset loader names them.</summary>
+    private static AudioClip?[] _readClips(string sceneFilePath)
+    {
+        string fullPath = Path.GetFullPath(sceneFilePath);
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(fullPath), options);
+        if (!doc.RootElement.TryGetProperty("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
+            throw new InvalidDataException($"{fullPath}: no \"objects\" array; is it a scene file?");
+        JsonElement? fields = null;
+        bool found = false;
+        foreach (JsonElement o in objects.EnumerateArray())
+        {
+            found = _findManagerFields(o, out fields);
+            if (found) break;
+        }
+        if (!found) throw new InvalidDataException($"{fullPath}: no AudioManager component.");
+
+        // A manager saved without the field has no clips.
+        if (fields is null || !fields.Value.TryGetProperty("AudioClips", out JsonElement list) || list.ValueKind == JsonValueKind.Null) return [];
+        if (list.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{fullPath}: the AudioManager's \"AudioClips\" field is not a list.");
+
+        var clips = new List<AudioClip?>();
+        int index = 0;
+        foreach (JsonElement e in list.EnumerateArray())
+        {
+            string? path = e.ValueKind switch
+            {
+                JsonValueKind.Null => null,
+                JsonValueKind.String => e.GetString(),
+                JsonValueKind.Object when e.TryGetProperty("asset", out JsonElement a) && a.ValueKind == JsonValueKind.String => a.GetString(),
+                _ => throw new InvalidDataException($"{fullPath}: AudioClips[{index}] is not {{\"asset\": \"sounds/...\"}}."),
+            };
+            clips.Add(path is null ? null : new AudioClip { Name = AssetDatabase.AssetBaseName(path) });
+            index++;
+        }
+        return clips.ToArray();
+    }
+
+    private static bool _findManagerFields(JsonElement obj, out JsonElement? fields)
+    {
+        fields = null;
+        if (obj.ValueKind != JsonValueKind.Object) return false;
+        if (obj.TryGetProperty("components", out JsonElement comps) && comps.ValueKind == JsonValueKind.Array)
+        {
+            foreach (JsonElement c in comps.EnumerateArray())
+            {
+                if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String) continue;
+                if (type.GetString() is not ("AudioManager" or "Springform.Game.Audio.AudioManager")) continue;
+                if (c.TryGetProperty("fields", out JsonElement f) && f.ValueKind == JsonValueKind.Object) fields = f;
+                return true;
+            }
+        }
+        if (obj.TryGetProperty("children", out JsonElement children) && children.ValueKind == JsonValueKind.Array)
+            foreach (JsonElement child in children.EnumerateArray())
+                if (_findManagerFields(child, out fields)) return true;
+        return false;
+    }
+
+    /// <summary>The source text with everything between the region marker and the next "#endregion" replaced by the generated enumeration.</summary>
+    private string _generateEnums(string file)
+    {
+        int start = file.IndexOf(EnumsMarker, StringComparison.Ordinal);
+        if (start < 0) throw new FormatException($"the marker \"{EnumsMarker}\" is missing");
+        start += EnumsMarker.Length;
+        int end = file.IndexOf(EndMarker, start, StringComparison.Ordinal);
+        // A region left open must not swallow the next one up to its "#endregion".
+        int next = file.IndexOf(RegionStart, start, StringComparison.Ordinal);
+        if (end < 0 || (next >= 0 && next < end)) throw new FormatException($"no \"{EndMarker}\" follows \"{EnumsMarker}\"");
+        return string.Concat(file.AsSpan(0, start), _generateEnumsCode(), file.AsSpan(end));
+    }
+
+    private string _generateEnumsCode()
+    {
+        var sb = new StringBuilder();
+        sb.Append("\n    public enum AudioClipEnum\n");
+        sb.Append("    {");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < AudioClips.Length; i++)
+        {
+            AudioClip? clip = AudioClips[i];
+            if (clip is null || !seen.Add(clip.Name)) continue;
+            sb.Append("\n        ").Append(clip.Name).Append(",\n");
+        }
+        sb.Append("    }\n    ");
+        return sb.ToString();
+    }
+}
