@@ -18,14 +18,14 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     /// <summary>Sources playing now.</summary>
     public int PlayingCount => _playing.Count;
 
-    /// <summary>Every Play call so far, in order (tests).</summary>
-    public List<(AudioSource Source, string Clip)> Played { get; } = [];
+    /// <summary>How many times a clip was started.</summary>
+    public int PlayCount { get; private set; }
 
     public void Play(AudioSource source)
     {
         Remove(source);
         if (source.Clip is null) return;
-        Played.Add((source, source.Clip.Name));
+        PlayCount++;
         _playing.Add(new Entry { Source = source, Remaining = source.Clip.Length });
     }
 

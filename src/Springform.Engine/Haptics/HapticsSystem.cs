@@ -14,13 +14,18 @@ public sealed class HapticsSystem : EngineSystem
         runtime.Assets.RegisterLoader(typeof(HapticClip), HapticClip.LoadJson);
     }
 
+    /// <summary>How many effects <see cref="Played"/> keeps; the oldest go first.</summary>
+    public const int RecordCapacity = 256;
+
     public bool HapticsEnabled { get; set; } = true;
 
-    /// <summary>Every effect played so far, oldest first.</summary>
+    /// <summary>The latest effects asked for (at most <see cref="RecordCapacity"/>), oldest first.</summary>
     public List<HapticEvent> Played { get; } = [];
 
     internal void Record(HapticEvent e)
     {
+        // A long session must not grow the record without bound.
+        if (Played.Count >= RecordCapacity) Played.RemoveAt(0);
         Played.Add(e with { Frame = _runtime.Clock.FrameCount });
     }
 }
