@@ -6,6 +6,7 @@ public static class EngineSystems
     public static List<Func<Runtime, EngineSystem>> CreateDefault() =>
     [
         // One line per subsystem, in the order they run within a hook (see EngineSystem.Order).
+        static _ => new PhysicsWorld(),
         static rt => new UIEventSystem(rt),
         static _ => new UISystem(),
         static r => new AnimatorSystem(r),

@@ -1,0 +1,128 @@
+namespace Springform.Engine;
+
+/// <summary>
+/// The physics of a runtime, one step per fixed step, after every FixedUpdate:
+/// <list type="number">
+/// <item>bodies that code (or a parent) moved since the last step jump to their transforms;</item>
+/// <item>spring joints and gravity move the dynamic bodies (sub-stepped so stiff springs stay stable);</item>
+/// <item>the bodies' positions are written back to their transforms;</item>
+/// <item>collider bounds are refreshed, sorted along world x and swept for overlapping pairs;</item>
+/// <item>pairs that started to overlap are sent <see cref="Component.OnTriggerEnter"/>, in the order the colliders joined the world.</item>
+/// </list>
+/// Bodies, colliders and joints join the world when they are enabled on an active object and leave it
+/// when switched off, deactivated or destroyed. A step allocates nothing once the scene is steady, and
+/// the same inputs give bit-identical positions: float math only, in list order.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    public static readonly Vec3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    /// <summary>More sub-steps than this and a step costs too much; stiffer springs than that allows may ring.</summary>
+    internal const int MaxSubsteps = 64;
+
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<SpringJoint> _joints = [];
+    private Rigidbody[] _dynamic = new Rigidbody[64];
+    private int _dynamicCount;
+
+    /// <summary>Bumped whenever a body joins or leaves: colliders then look for their body again.</summary>
+    private int _bodySetVersion;
+
+    public Vec3 Gravity { get; set; } = DefaultGravity;
+
+    public int BodyCount => _bodies.Count;
+
+    public int JointCount => _joints.Count;
+
+    /// <summary>Sub-steps the last step took (tests and benchmarks).</summary>
+    internal int LastSubsteps { get; private set; }
+
+    public override void FixedStep(float dt)
+    {
+        if (!(dt > 0f)) return;
+        CompactProxies();
+        SyncBodies();
+        PrepareJoints();
+        int substeps = SubstepCount(dt);
+        LastSubsteps = substeps;
+        Integrate(dt / substeps, substeps);
+        FinishJoints();
+        WriteBackBodies();
+        FindOverlaps();
+        DeliverEntries();
+    }
+
+    // ---------------------------------------------------------------- membership
+
+    internal void AddBody(Rigidbody body)
+    {
+        body.SyncFromTransform(force: true);
+        _bodies.Add(body);
+        _bodySetVersion++;
+    }
+
+    internal void RemoveBody(Rigidbody body)
+    {
+        _bodies.Remove(body);
+        _bodySetVersion++;
+    }
+
+    internal void AddJoint(SpringJoint joint) => _joints.Add(joint);
+
+    internal void RemoveJoint(SpringJoint joint) => _joints.Remove(joint);
+
+    // ---------------------------------------------------------------- bodies
+
+    private void SyncBodies()
+    {
+        if (_dynamic.Length < _bodies.Count) _dynamic = new Rigidbody[Math.Max(_bodies.Count, _dynamic.Length * 2)];
+        _dynamicCount = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody b = _bodies[i];
+            b.SyncFromTransform(force: false);
+            b.StepStart = b.SimPosition;
+            b.StiffnessSum = 0f;
+            b.DampingSum = 0f;
+            if (!b.IsDynamic) continue;
+            float m = b.Mass;
+            b.InverseMass = m > 1e-7f ? 1f / m : 1e7f;
+            _dynamic[_dynamicCount++] = b;
+        }
+    }
+
+    /// <summary>Semi-implicit Euler: velocity from this sub-step's forces first, then position from the new velocity.</summary>
+    private void Integrate(float h, int substeps)
+    {
+        Vec3 gravity = Gravity;
+        for (int s = 0; s < substeps; s++)
+        {
+            for (int i = 0; i < _dynamicCount; i++) _dynamic[i].Force = _dynamic[i].ExternalForce;
+            ApplySprings();
+            for (int i = 0; i < _dynamicCount; i++)
+            {
+                Rigidbody b = _dynamic[i];
+                ref Vec3 v = ref b.VelocityRef;
+                Vec3 a = b.Force * b.InverseMass;
+                if (b.UseGravity) a += gravity;
+                v += a * h;
+                float drag = b.Drag;
+                // Implicit in the drag, so a large drag stops the body instead of flipping its velocity.
+                if (drag > 0f) v *= 1f / (1f + h * drag);
+                v = b.ApplyConstraints(v);
+                b.SimPosition += v * h;
+            }
+        }
+    }
+
+    private void WriteBackBodies()
+    {
+        for (int i = 0; i < _dynamicCount; i++)
+        {
+            Rigidbody b = _dynamic[i];
+            b.ExternalForce = Vec3.Zero;
+            if (b.SimPosition != b.StepStart) b.WriteBack();
+            _dynamic[i] = null!;
+        }
+    }
+}
