@@ -223,6 +223,21 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Copies_animate_their_own_objects_with_their_own_data()
+    {
+        (SceneObject original, Animator a) = Build();
+        SceneObject copy = SceneManager.Instantiate(original);
+        var b = copy.GetComponent<Animator>()!;
+        Assert.NotSame(a.States[0], b.States[0]);
+        // The copy's line goes down instead of up.
+        b.States[0].Tracks[0].Curve.MoveKey(0, new Keyframe(0, 0, -2, -2));
+        b.States[0].Tracks[0].Curve.MoveKey(1, new Keyframe(2, -4, -2, -2));
+        _host.Step(4);
+        Assert.Equal(1f, original.Transform.LocalPosition.X, 4);
+        Assert.Equal(-1f, copy.Transform.LocalPosition.X, 4);
+    }
+
+    [Fact]
     public void Unbindable_track_is_reported_and_skipped()
     {
         (_, Animator a) = Build();

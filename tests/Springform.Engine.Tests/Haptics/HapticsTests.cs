@@ -55,6 +55,15 @@ public sealed class HapticsTests : IDisposable
     }
 
     [Fact]
+    public void Record_keeps_only_the_latest_effects()
+    {
+        for (int i = 0; i < HapticsSystem.RecordCapacity + 10; i++) Engine.Haptics.PlayClip(HapticClip.Create("C" + i));
+        Assert.Equal(HapticsSystem.RecordCapacity, Engine.Haptics.Played.Count);
+        Assert.Equal("C10", Engine.Haptics.Played[0].ClipName);
+        Assert.Equal(HapticsSystem.RecordCapacity + 10, _raised.Count);
+    }
+
+    [Fact]
     public void Preset_numbers_are_the_librarys()
     {
         Assert.Equal([0, 1, 2, 3, 4, 5, 6], Enum.GetValues<HapticPreset>().Select(p => (int)p));
