@@ -330,6 +330,9 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        // The callbacks of the objects torn down here belong to this runtime, whichever is current.
+        Runtime? previous = _current;
+        _current = this;
         UnloadAll();
         IReadOnlyList<SceneObject> roots = PersistentScene.RootList.ToArray();
         for (int i = 0; i < roots.Count; i++) Destroy(roots[i]);
@@ -338,7 +341,7 @@ public sealed class Runtime : IDisposable
         _update.Clear();
         _lateUpdate.Clear();
         _fixedUpdate.Clear();
-        if (ReferenceEquals(_current, this)) _current = null;
+        _current = ReferenceEquals(previous, this) ? null : previous;
     }
 }
 

@@ -10,7 +10,8 @@ public static class Time
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
     public static float FixedDeltaTime { get => C.FixedDeltaTime; set => C.FixedDeltaTime = value; }
     public static float MaximumDeltaTime { get => C.MaximumDeltaTime; set => C.MaximumDeltaTime = value; }
-    public static float TimeSinceStart => (float)C.GameTime;
+    /// <summary>Game seconds since start; inside a physics step, the time of that step.</summary>
+    public static float TimeSinceStart => (float)(C.InFixedStep ? C.FixedTime : C.GameTime);
     public static double GameTime => C.GameTime;
     public static float RealtimeSinceStartup => (float)C.RealTime;
     public static int FrameCount => C.FrameCount;

@@ -158,6 +158,9 @@ internal static class SceneBuilder
     private static void ApplyOverride(SceneObject instance, JsonElement ov, string path, BuildContext ctx)
     {
         if (ov.ValueKind != JsonValueKind.Object) throw ctx.Error(path, "an override object", ov);
+        // A misspelt key ("feilds") would otherwise drop the override without a word.
+        foreach (JsonProperty k in ov.EnumerateObject())
+            if (k.Name is not ("path" or "component" or "enabled" or "fields")) throw ctx.Error(Join(path, k.Name), "path, component, enabled or fields", "an unknown key");
         string rel = ov.TryGetProperty("path", out JsonElement p) ? ReadString(p, Join(path, "path"), ctx) : "";
         SceneObject? target = rel.Length == 0 ? instance : instance.FindChild(rel);
         if (target is null) throw ctx.Error(Join(path, "path"), "a child of the prefab instance", $"no object at \"{rel}\"");
@@ -166,7 +169,11 @@ internal static class SceneBuilder
         Type type = ctx.ComponentType(compName.GetString()!, Join(path, "component"));
         Component? comp = target.GetComponent(type);
         if (comp is null) throw ctx.Error(Join(path, "component"), $"a {type.Name} on \"{target.Name}\"", "none");
-        if (ov.TryGetProperty("enabled", out JsonElement en)) comp.Enabled = en.GetBoolean();
+        if (ov.TryGetProperty("enabled", out JsonElement en))
+        {
+            if (en.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw ctx.Error(Join(path, "enabled"), "true or false", en);
+            comp.Enabled = en.GetBoolean();
+        }
         if (ov.TryGetProperty("fields", out JsonElement fields)) ctx.Defer(comp, fields, Join(path, "fields"));
     }
 

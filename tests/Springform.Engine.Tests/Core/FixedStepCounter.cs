@@ -7,16 +7,20 @@ internal sealed class FixedStepCounter : Component
     public int Updates;
     public float FixedDelta;
     public float UpdateDelta;
+    public readonly List<float> FixedTimes = [];
+    public float UpdateTime;
 
     protected internal override void FixedUpdate()
     {
         FixedSteps++;
         FixedDelta = Time.DeltaTime;
+        FixedTimes.Add(Time.TimeSinceStart);
     }
 
     protected internal override void Update()
     {
         Updates++;
         UpdateDelta = Time.DeltaTime;
+        UpdateTime = Time.TimeSinceStart;
     }
 }

@@ -47,4 +47,13 @@ public sealed class FixedStepTests : IDisposable
         Assert.Equal(2500, _counter.FixedSteps);
         Assert.Equal(3000, Time.FrameCount);
     }
+
+    [Fact]
+    public void Inside_a_physics_step_the_time_is_that_of_the_step()
+    {
+        _host.Runtime.Step(0.05);
+
+        Assert.Equal([0.02f, 0.04f], _counter.FixedTimes);
+        Assert.Equal(0.05f, _counter.UpdateTime, 1e-6f);
+    }
 }

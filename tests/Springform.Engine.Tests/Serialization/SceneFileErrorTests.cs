@@ -13,6 +13,7 @@ public sealed class SceneFileErrorTests : IDisposable
         _assets.Write("../x.json", """{ "root": { "name": "Escaped" } }""");
         _assets.Write("../secret.txt", "secret");
         _assets.Write("prefabs/Broken.prefab.json", """{ "root": { "name": "Broken", "components": [ { "type": "FieldProbe", "fields": { "count": 1.5 } } ] } }""");
+        _assets.Write("prefabs/Plain.prefab.json", """{ "root": { "name": "Plain", "components": [ { "type": "FieldProbe" } ] } }""");
         _host = _assets.CreateHost();
     }
 
@@ -47,6 +48,9 @@ public sealed class SceneFileErrorTests : IDisposable
         { "prefab outside assets", """{ "objects": [ { "prefab": "../x.json" } ] }""", SceneFile, "objects[0].prefab", "a prefab file under assets/", "\"../x.json\"" },
         { "asset outside assets", WithFields("""{ "text": { "asset": "../secret.txt" } }"""), SceneFile, "objects[0].components[0].fields.text", "an existing TextAsset file under assets/", "\"../secret.txt\"" },
         { "deep in the children", """{ "objects": [ { "name": "A", "children": [ { "name": "B" }, { "name": "C", "components": [ { "type": "FieldProbe", "fields": { "count": true } } ] } ] } ] }""", SceneFile, "objects[0].children[1].components[0].fields.count", "a 32-bit integer", "true" },
+        { "misspelt override key", """{ "objects": [ { "prefab": "prefabs/Plain.prefab.json", "overrides": [ { "component": "FieldProbe", "feilds": { "count": 2 } } ] } ] }""", SceneFile, "objects[0].overrides[0].feilds", "path, component, enabled or fields", "an unknown key" },
+        { "override enabled not a bool", """{ "objects": [ { "prefab": "prefabs/Plain.prefab.json", "overrides": [ { "component": "FieldProbe", "enabled": "no" } ] } ] }""", SceneFile, "objects[0].overrides[0].enabled", "true or false", "the string \"no\"" },
+        { "override of a missing child", """{ "objects": [ { "prefab": "prefabs/Plain.prefab.json", "overrides": [ { "path": "Lid", "component": "FieldProbe" } ] } ] }""", SceneFile, "objects[0].overrides[0].path", "a child of the prefab instance", "no object at \"Lid\"" },
         { "error inside a prefab", """{ "objects": [ { "prefab": "prefabs/Broken.prefab.json" } ] }""", "prefabs/Broken.prefab.json", "root.components[0].fields.count", "a 32-bit integer", "the number 1.5" },
     };
 
