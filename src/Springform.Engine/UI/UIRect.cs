@@ -179,8 +179,10 @@ public sealed class UIRect : Component
         UIRect? pr = parent?.GetComponent<UIRect>();
         if (!ReferenceEquals(parent, _parentObject) || !ReferenceEquals(pr, _parentRect))
         {
+            // A new parent: the anchored position holds, whatever the reparenting did to the transform.
             _dirty = true;
             _parentVersion = -1;
+            _positionWritten = false;
         }
         _parentObject = parent;
         _parentRect = pr;

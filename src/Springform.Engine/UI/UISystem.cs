@@ -62,7 +62,11 @@ public sealed class UISystem : EngineSystem
         if (!o.ActiveInHierarchy) return;
         List<Component> comps = o.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ContentSizeFitter f && f.IsActiveAndEnabled) f.Fit();
+        {
+            // Reparenting is only noticed on a read: settle every rect before anything draws.
+            if (comps[i] is UIRect r) r.ForceUpdate();
+            else if (comps[i] is ContentSizeFitter f && f.IsActiveAndEnabled) f.Fit();
+        }
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;

@@ -162,6 +162,14 @@ public sealed class UIRectTests
             Assert.Equal(800, r.Rect.Width);
             r.SceneObject.SetParent(other.SceneObject, worldPositionStays: false);
             Assert.Equal(new RectF(-100, -50, 200, 100), r.Rect);
+
+            // Keeping the world position moves the transform; the rect still follows its anchors.
+            UIRect moved = Child(parent, new Vec2(1, 1), new Vec2(1, 1), new Vec2(.5f, .5f), new Vec2(-10, -10), new Vec2(20, 20));
+            Assert.Equal(new Vec2(390, 290), moved.LocalPosition);
+            moved.SceneObject.SetParent(other.SceneObject, worldPositionStays: true);
+            Assert.Equal(new Vec2(-10, -10), moved.AnchoredPosition);
+            Assert.Equal(new Vec2(90, 40), moved.LocalPosition);
+            Assert.Equal(new Vec3(90, 40, 0), moved.Transform.LocalPosition);
         }
     }
 
