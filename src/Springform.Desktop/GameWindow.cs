@@ -24,6 +24,9 @@ internal sealed class GameWindow : IDisposable
     private readonly UiFont _font;
     private readonly DebugConsole _console = new();
     private readonly CameraFeed _camera = new();
+    private readonly UiRenderer _ui;
+    private readonly HapticShake _shake;
+    private readonly RaylibAudioBackend? _audio;
     private int _appliedFrameRate = int.MinValue;
     private bool _focused;
     private bool _pointerHeld;
@@ -35,6 +38,12 @@ internal sealed class GameWindow : IDisposable
         _scene = new SceneRenderer();
         _font = UiFont.Load();
         FontMetrics.Install(_font);
+        _ui = new UiRenderer(_font);
+        _shake = new HapticShake(runtime);
+        _audio = RaylibAudioBackend.TryOpen();
+        AudioSystem? audio = runtime.GetSystem<AudioSystem>();
+        if (audio is not null) audio.Backend = _audio is null ? SilentAudioBackend.Instance : _audio;
+        runtime.SceneLoaded += _ => _camera.Reset();
         _focused = Raylib.IsWindowFocused();
     }
 
@@ -127,6 +136,7 @@ internal sealed class GameWindow : IDisposable
         RenderWorld world = RenderWorld.Of(_runtime);
         CameraView view = _camera.Current(_runtime);
         _scene.Draw(world, view);
+        _ui.Draw(_runtime);
         if (_runtime.Application.IsDebugBuild && _runtime.Application.DebugConsoleVisible)
             _console.Draw(_font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -175,6 +185,7 @@ internal sealed class GameWindow : IDisposable
 
     private static bool SaveScreenshot(string path, TextWriter error)
     {
+        Rlgl.DrawRenderBatchActive(); // 2D shapes and text wait in Raylib's batch until flushed
         Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
@@ -184,6 +195,8 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _shake.Dispose();
+        _audio?.Dispose();
         _scene.Dispose();
         _font.Dispose();
     }

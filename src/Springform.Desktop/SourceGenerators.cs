@@ -33,8 +33,8 @@ internal static class SourceGenerators
         try
         {
             string written = kind == GeneratorKind.Screens
-                ? RunScreens(scene, source)
-                : RunSounds(scene, source);
+                ? Game.UI.CanvasManager.RunGenerator(scene, source)
+                : Game.Audio.AudioManager.RunGenerator(scene, source);
             output.WriteLine("Rewrote " + written);
             return CommandLineApp.ExitOk;
         }
@@ -44,19 +44,6 @@ internal static class SourceGenerators
             error.WriteLine($"error: generate {(kind == GeneratorKind.Screens ? "screens" : "sounds")} failed: {e.Message}");
             return CommandLineApp.ExitUsage;
         }
-    }
-
-    // The generators are wired once the managers have them.
-    private static string RunScreens(string scene, string source)
-    {
-        _ = scene;
-        throw new NotSupportedException($"the screen generator is not available yet (for '{source}').");
-    }
-
-    private static string RunSounds(string scene, string source)
-    {
-        _ = scene;
-        throw new NotSupportedException($"the sound clip generator is not available yet (for '{source}').");
     }
 
     /// <summary>The nearest folder at or above <paramref name="start"/> that holds the solution file.</summary>
