@@ -109,6 +109,29 @@ public sealed class VibrationManagerTests
         Assert.Equal(0.3f, Assert.Single(Engine.Haptics.Played).Intensity, 5);
     }
 
+    [Theory]
+    [InlineData("Body1")]
+    [InlineData("Kick1")]
+    [InlineData("Button2")]
+    [InlineData("Wood1")]
+    [InlineData("Beep2")]
+    [InlineData("Boost1")]
+    [InlineData("Hover2")]
+    [InlineData("FootstepGrass1")]
+    [InlineData("CombatPunch1")]
+    [InlineData("PistolFire1")]
+    [InlineData("Keyboard2")]
+    [InlineData("CameraShutter1")]
+    public void Every_clip_name_the_effects_use_ships_as_an_asset(string name)
+    {
+        GameAssembly.Register();
+        using var host = new HeadlessHost(new RuntimeOptions { AssetRoot = Path.Combine(AudioFixture.RepositoryRoot, "assets") });
+        HapticClip clip = host.Runtime.Assets.LoadAsset<HapticClip>("haptics/" + name + ".haptic.json");
+        Assert.Equal(name, clip.Name);
+        Assert.InRange(clip.Intensity, 0.01f, 1f);
+        Assert.InRange(clip.Duration, 0.01f, 1f);
+    }
+
     [Fact]
     public void No_assigned_clips_warns_for_every_effect_but_tap()
     {
