@@ -171,4 +171,17 @@ public sealed class LocalizedTextTests
         Assert.Equal("Level", label.LocaleKey);
         Assert.False(label.IsRegistered);
     }
+
+    [Fact]
+    public void In_the_editor_the_label_keeps_its_authored_text()
+    {
+        GameAssembly.Register();
+        using var host = new HeadlessHost(new RuntimeOptions { AssetRoot = LocalizationFixture.AssetRoot, SystemLanguage = 10, IsPlaying = false });
+        host.LoadScene("Labels");
+        host.Step(2);
+
+        Assert.Equal("authored", Label("Greeting").Text);
+        Assert.False(Label("Greeting").IsRegistered);
+        Assert.Equal(0, Manager().RegisteredTextCount);
+    }
 }
