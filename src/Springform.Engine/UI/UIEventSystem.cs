@@ -29,6 +29,12 @@ public sealed class UIEventSystem : EngineSystem
 
     public override int Order => -100;
 
+    /// <summary>The current runtime's event system, if it has one.</summary>
+    public static UIEventSystem? Current => Runtime.HasCurrent ? Runtime.Current.GetSystem<UIEventSystem>() : null;
+
+    /// <summary>For game code that ignores world taps landing on UI: false without an event system.</summary>
+    public static bool PointerOverUI => Current?.IsPointerOverUI() ?? false;
+
     /// <summary>Whether the pointer is over a UI raycast target now (the same test that events use).</summary>
     public bool IsPointerOverUI() => Raycast(_runtime.Input.PointerPosition) is not null;
 

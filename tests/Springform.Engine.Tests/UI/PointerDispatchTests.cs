@@ -186,6 +186,7 @@ public sealed class PointerDispatchTests
         fx.Host.PointerDown(new Vec2(270, 480));
         fx.Host.Step();
         Assert.True(events.IsPointerOverUI());
+        Assert.True(UIEventSystem.PointerOverUI);
         fx.Host.PointerUp();
         fx.Host.Step();
         Assert.Equal(1, clicks);
