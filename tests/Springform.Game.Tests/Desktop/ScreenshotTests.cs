@@ -37,8 +37,20 @@ public sealed class ScreenshotTests : IDisposable
 
     private static float Brightness((byte R, byte G, byte B) c) => c.R + c.G + c.B;
 
+    private static int CountWhite(PngPixels png, int x0, int x1, int y0, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                (byte r, byte g, byte b) = png.At(x, y);
+                if (r > 215 && g > 215 && b > 215) n++;
+            }
+        return n;
+    }
+
     [XvfbFact]
-    public void The_demo_scene_is_drawn_lit_with_x_to_the_right_and_nothing_allocated_per_frame()
+    public void The_demo_scene_is_drawn_lit_with_x_to_the_right_under_its_UI_and_nothing_allocated_per_frame()
     {
         string shot = Path.Combine(_temp, "demo.png");
 
@@ -68,7 +80,24 @@ public sealed class ScreenshotTests : IDisposable
         for (int y = 300; y < 400; y += 10)
             Assert.True(Brightness(png.At(270, y)) > 150, $"something dark at (270, {y}): {png.At(270, y)}");
 
-        // 5. The window's own work allocated nothing in its steady frames.
+        // 5. The UI over it: a rounded dark banner holding the (curved) title in white, a
+        //    centred hint in white over the green floor, and a bar filled half way from the left.
+        (byte R, byte G, byte B) banner = png.At(80, 175);
+        Assert.True(banner.B > banner.R + 30 && Brightness(banner) < 350, $"banner {banner}");
+        Assert.True(Brightness(png.At(48, 63)) > 500, "the banner's corner is rounded off");
+        Assert.True(CountWhite(png, 100, 440, 90, 150) > 200, "no title in the banner");
+        Assert.True(CountWhite(png, 90, 450, 640, 680) > 150, "no hint text");
+        Assert.Equal(0, CountWhite(png, 90, 450, 590, 620));
+        (byte R, byte G, byte B) filled = png.At(150, 752);
+        (byte R, byte G, byte B) empty = png.At(400, 752);
+        Assert.True(filled.R > 200 && filled.G is > 130 and < 210 && filled.B < 60, $"filled {filled}");
+        Assert.True(empty.R < 120, $"empty {empty}");
+
+        // 6. The window's own work allocated nothing in its steady frames.
         Assert.Contains("window 0 bytes", error, StringComparison.Ordinal);
+
+        // 7. Without a sound device (as on a virtual screen) it ran silently, saying so once.
+        if (error.Contains("No audio device", StringComparison.Ordinal))
+            Assert.Single(error.Split('\n'), l => l.Contains("No audio device", StringComparison.Ordinal));
     }
 }
