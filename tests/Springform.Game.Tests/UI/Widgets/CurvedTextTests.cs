@@ -101,25 +101,28 @@ public sealed class CurvedTextTests
     {
         using HeadlessHost host = Host();
         host.LoadScene("Curved");
-        host.Step();
+        host.Step(10);
         var curved = Get<CurvedText>("/Canvas/Quarter");
         var label = Get<TextLabel>("/Canvas/Quarter");
-
-        // At 60 frames a second the rest covers one more frame.
         label.Text = "BA";
         host.Step();
-        Assert.Equal(1, curved.BendCount);
+        Assert.Equal(2, curved.BendCount);
+
+        // At 60 frames a second the rest covers the next frame, not the one after.
+        label.Text = "AB";
         host.Step();
         Assert.Equal(2, curved.BendCount);
+        host.Step();
+        Assert.Equal(3, curved.BendCount);
 
         // Time stands still: the rest never ends.
         Time.TimeScale = 0f;
-        label.Text = "AB";
+        label.Text = "BA";
         host.Step(30);
-        Assert.Equal(2, curved.BendCount);
+        Assert.Equal(3, curved.BendCount);
         Time.TimeScale = 1f;
         host.Step(2);
-        Assert.Equal(3, curved.BendCount);
+        Assert.Equal(4, curved.BendCount);
     }
 
     [Fact]

@@ -124,3 +124,26 @@ public sealed class HudWidgetTests
         Assert.Equal(expectedX / 480f * 490f, Get<UIRect>("/Canvas/Progress/Line/Record").AnchoredPosition.X, 3);
     }
 }
+
+public sealed class PathProgressFeedTests
+{
+    [Fact]
+    public void The_progress_line_follows_the_runner_along_its_path()
+    {
+        // A straight path of 100 units run at 60 units a second, 60 frames a second: one unit a frame.
+        using HeadlessHost host = Host();
+        host.LoadScene("HudRun");
+        host.Step();
+        var feed = Get<PathProgressFeed>("/Canvas/Progress");
+        UIRect player = Get<UIRect>("/Canvas/Progress/Line/Player");
+
+        host.Step(25);
+        Assert.InRange(feed.Progress, 0.24f, 0.27f);
+        Assert.Equal(feed.Progress * 480f, player.AnchoredPosition.X, 2);
+        Assert.Equal(12f, player.AnchoredPosition.Y);
+
+        host.Step(200);
+        Assert.Equal(1f, feed.Progress);
+        Assert.Equal(480f, player.AnchoredPosition.X, 3);
+    }
+}
