@@ -151,6 +151,25 @@ public sealed class DelayedCallTests : IDisposable
         Assert.Equal(disturbance != RoutineDisturbance.TimeScaleZero, routine.IsDone);
     }
 
+    // Destroy after 0.1 s of game time: due at 7/60 s; deactivating does not cancel it.
+    [Theory]
+    [InlineData(Disturbance.None, new[] { "7:A.OnDisable", "7:A.OnDestroy" })]
+    [InlineData(Disturbance.ObjectDeactivated, new[] { "1:A.OnDisable", "7:A.OnDestroy" })]
+    [InlineData(Disturbance.TimeScaleZero, new string[0])]
+    public void Delayed_destroy_counts_game_time(Disturbance disturbance, string[] expected)
+    {
+        SceneObject a = _a.SceneObject;
+        SceneManager.Destroy(a, 0.1f);
+        Disturb(disturbance);
+
+        _host.Step(5);
+        Assert.False(a.IsDestroyed);
+        _host.Step(6);
+
+        Assert.Equal(expected, Journal.Of("A").Where(l => l.Contains(".OnD", StringComparison.Ordinal)));
+        Assert.Equal(disturbance != Disturbance.TimeScaleZero, a.IsDestroyed);
+    }
+
     [Fact]
     public void Routine_yielding_null_resumes_every_frame_even_at_time_scale_zero()
     {

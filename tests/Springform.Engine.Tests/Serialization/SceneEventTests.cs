@@ -1,0 +1,35 @@
+namespace Springform.Engine.Tests.Serialization;
+
+public sealed class SceneEventTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new RuntimeOptions { Systems = [] });
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Invoking_calls_the_file_bindings_then_the_code_listeners_and_skips_destroyed_targets()
+    {
+        Scene scene = _host.Runtime.CreateScene("Events");
+        FieldProbe live = scene.CreateObject("Live").AddComponent<FieldProbe>();
+        FieldProbe gone = scene.CreateObject("Gone").AddComponent<FieldProbe>();
+        var ev = new SceneEvent<int>();
+        ev.Bindings.Add(new PersistentBinding(live, typeof(FieldProbe).GetMethod(nameof(FieldProbe.Add))!, 7));
+        ev.Bindings.Add(new PersistentBinding(live, typeof(FieldProbe).GetMethod(nameof(FieldProbe.Add))!, null));
+        ev.Bindings.Add(new PersistentBinding(gone, typeof(FieldProbe).GetMethod(nameof(FieldProbe.Add))!, null));
+        var order = new List<string>();
+        Action<int> listener = v => order.Add($"listener {v} after {live.Scores.Count} scores");
+        ev.AddListener(listener);
+        SceneManager.Destroy(gone.SceneObject);
+        _host.Step();
+
+        ev.Invoke(3);
+        ev.RemoveListener(listener);
+        ev.Invoke(4);
+
+        Assert.Equal(3, ev.PersistentBindingCount);
+        Assert.Equal(0, ev.ListenerCount);
+        Assert.Equal([7, 3, 7, 4], live.Scores);
+        Assert.Empty(gone.Scores);
+        Assert.Equal(["listener 3 after 2 scores"], order);
+    }
+}
