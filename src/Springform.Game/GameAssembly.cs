@@ -11,6 +11,9 @@ public static class GameAssembly
     public static RuntimeOptions CreateOptions(string? assetRoot = null, PrefsStoreBackend? prefs = null, int? language = null, bool isDebugBuild = true)
     {
         Register();
+        prefs ??= new PrefsStoreBackend(null);
+        // A level chosen for this run plays (and advances) in memory; the saved level stays as it was.
+        if (LaunchOptions.Level is int level) prefs.SetTransientInt(Data.UserData.LevelKey, level);
         return new RuntimeOptions
         {
             AssetRoot = assetRoot,

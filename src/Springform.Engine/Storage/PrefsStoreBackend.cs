@@ -15,6 +15,7 @@ public sealed class PrefsStoreBackend
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _transientInts = new(StringComparer.Ordinal);
     private bool _writeFailed;
 
     public PrefsStoreBackend(string? filePath)
@@ -25,14 +26,26 @@ public sealed class PrefsStoreBackend
 
     public string? FilePath { get; }
 
-    public int GetInt(string key, int defaultValue) => _ints.TryGetValue(key, out int v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue) =>
+        _transientInts.TryGetValue(key, out int t) ? t : _ints.TryGetValue(key, out int v) ? v : defaultValue;
+
+    /// <summary>
+    /// Holds an integer entry in memory for this run only: reads see <paramref name="value"/> and
+    /// writes change it, while the saved entry stays as it was (a level chosen on the command line).
+    /// </summary>
+    public void SetTransientInt(string key, int value) => _transientInts[key] = value;
 
     public string GetString(string key, string defaultValue) => _strings.TryGetValue(key, out string? v) ? v : defaultValue;
 
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+    public bool HasKey(string key) => _transientInts.ContainsKey(key) || _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
     public void SetInt(string key, int value)
     {
+        if (_transientInts.ContainsKey(key))
+        {
+            _transientInts[key] = value;
+            return;
+        }
         _strings.Remove(key);
         _ints[key] = value;
         Save();

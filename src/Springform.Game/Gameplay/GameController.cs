@@ -37,6 +37,10 @@ public sealed class GameController : Singleton<GameController>
     public SceneObject? moveController { get => MoveController; set => MoveController = value; }
     public SceneObject? lastEnding { get => LastEnding; set => LastEnding = value; }
 
+    // Frozen from the scene's creation on: a time scale set only before the first Update would
+    // still let that first frame run at full speed, since a frame takes its time before any Start.
+    protected override void Awake() => Time.TimeScale = 0f;
+
     protected override void Start()
     {
         Time.TimeScale = 0f;

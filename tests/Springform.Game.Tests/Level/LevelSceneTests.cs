@@ -30,7 +30,12 @@ public class LevelSceneTests
         Assert.True(first.IsPlaying);
         Assert.Equal(["LevelProgression"], Visible(game));
 
-        // 3. The end of the run shows the completed screen by name, later.
+        // 3. The end of the run shows the completed screen by name, later. The level stays frozen
+        // until the first touch, so touch the screen for game time to run.
+        game.Host.PointerDown(new Vec2(270f, 900f));
+        game.Host.Step();
+        game.Host.PointerUp();
+        game.Host.Step();
         CanvasManager.Instance!.Invoke("ActiveCompletedLevel", 3f);
         game.Host.Step(200);
         Assert.Equal(["LevelProgression", "CompletedLevel"], Visible(game));

@@ -1,0 +1,82 @@
+using Springform.Engine;
+using Springform.Game.Gameplay;
+
+namespace Springform.Game.Tests.Run;
+
+public sealed class LevelRunTests
+{
+    // Lanes for level 1, by the runner's x: catch the factories, fill the mould with the recipe's
+    // flavours, take the choco tops and the berry crowns, lose a piece to the first obstacle.
+    private static RunBot Level1Bot() => new(
+        (0, 0), (10.5f, -1.4f), (14.5f, 0), (17.5f, 1.2f), (20f, -1.6f), (23f, -0.6f), (25, 0),
+        (27.5f, 0.6f), (29.5f, -1.3f), (34, 0), (36, -2.2f), (44, 0), (48, -1.2f));
+
+    [Fact]
+    public void Level_1_runs_from_the_first_touch_to_the_halt_on_the_plates()
+    {
+        using var run = new LevelRun(storedLevel: 1);
+
+        // 1. Frozen until the first touch.
+        run.Host.Step(10);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, run.Rig.Transform.Position.X);
+
+        run.RunToEnd(Level1Bot());
+
+        Assert.True(run.Observer.IsCompleted, $"the run stopped at {run.Observer.Milestone}");
+        string[] order = ["started", "spawned", "top stacked", "knocked out", "re-laid", "end block"];
+        foreach (string e in order.Append("completed").Append("halted")) Assert.True(run.Has(e), $"the run never reached '{e}'");
+        for (int i = 1; i < order.Length; i++)
+            Assert.True(run.FirstFrame(order[i - 1]) <= run.FirstFrame(order[i]), $"'{order[i - 1]}' came after '{order[i]}'");
+        Assert.True(run.FirstFrame("end block") < run.FirstFrame("halted"));
+
+        // The mould was verified (three layers), and cakes were judged at the finish line.
+        Assert.Contains(run.Host.LogLines, l => l.Text == "Bottom");
+        Assert.Contains(run.Host.LogLines, l => l.Text == "Bolo completo");
+
+        // 2. Each block hands out its plates 2, 1, 3 (of 0..3): the first piece takes 0 and 2 and flies to 2.
+        Assert.NotEmpty(run.PlatesTaken);
+        foreach (IGrouping<string, (string Block, string Plate)> block in run.PlatesTaken.GroupBy(p => p.Block))
+        {
+            string[] expected = ["Plate2", "Plate1", "Plate3"];
+            Assert.Equal(expected.Take(block.Count()), block.Select(p => p.Plate));
+        }
+
+        // 3. The completed screen shows 3 s of game time after the first end-block entry.
+        Assert.InRange(run.CompletedTime!.Value - run.FirstEndBlockTime!.Value, 3.0 - 1e-6, 3.0 + 1.0 / 60 + 1e-6);
+
+        // 4. Halted once the row is empty, and not before.
+        Assert.Equal(0f, run.Follower.Speed);
+        Assert.Empty(run.Stack.Cake);
+        Assert.True(run.RowEmptyAtEndTime is not null);
+    }
+
+    [Fact]
+    public void Level_2_asks_for_the_other_recipe()
+    {
+        using var run = new LevelRun(storedLevel: 2);
+        run.Host.Step(2);
+        string[] ids = run.Controller.IngredientsToCollect.Select(p => p.GetComponent<CakeID>()!.cakeIdentifier.ToString()).ToArray();
+        Assert.Equal(["PieceTwo", "PieceThree", "PieceOne"], ids);
+        Assert.True(SceneManager.Find("/Canvas/LevelProgression/RecipeHud/Hud2")!.ActiveSelf);
+        Assert.False(SceneManager.Find("/Canvas/LevelProgression/RecipeHud/Hud1")!.ActiveSelf);
+
+        run.RunToEnd(new RunBot((0, 0), (20, 1), (40, -1)));
+        Assert.True(run.Observer.IsCompleted, $"the run stopped at {run.Observer.Milestone}");
+    }
+
+    [Fact]
+    public void The_same_scripted_run_twice_ends_with_the_same_piece_positions()
+    {
+        List<Vec3> First()
+        {
+            using var run = new LevelRun(storedLevel: 1);
+            run.RunToEnd(Level1Bot());
+            return run.Pieces.Select(p => p.Transform.Position).ToList();
+        }
+        List<Vec3> a = First();
+        List<Vec3> b = First();
+        Assert.NotEmpty(a);
+        Assert.Equal(a, b);
+    }
+}

@@ -1,0 +1,31 @@
+using Springform.Engine;
+using Springform.Game.Gameplay;
+
+namespace Springform.Game.Tests.Run;
+
+/// <summary>
+/// A scripted player for whole-run tests: holds the press and drags so that the runner heads for
+/// the lane the script names at each stretch of the track. It reads the runner's position the way
+/// a player looks at the screen, and acts only through the pointer.
+/// </summary>
+internal sealed class RunBot
+{
+    private readonly (float FromX, float LaneZ)[] _script;
+    private float _pointerX = 270f;
+
+    public RunBot(params (float FromX, float LaneZ)[] script) => _script = script;
+
+    public void BeforeFrame(HeadlessHost host, SceneObject runner)
+    {
+        float x = runner.Transform.Position.X;
+        float lane = 0f;
+        foreach ((float fromX, float laneZ) in _script)
+            if (x >= fromX) lane = laneZ;
+        float z = runner.Transform.Position.Z;
+        // Screen right is world -z: drag right to go to lower z.
+        float error = z - lane;
+        float step = Math.Clamp(error * 12f, -8f, 8f);
+        _pointerX = Math.Clamp(_pointerX + step, 10f, 530f);
+        host.PointerDown(new Vec2(_pointerX, 300f));
+    }
+}
