@@ -27,9 +27,8 @@ internal sealed class GameWindow : IDisposable
     private readonly UiRenderer _ui;
     private readonly HapticShake _shake;
     private readonly RaylibAudioBackend? _audio;
+    private readonly WindowInput _input;
     private int _appliedFrameRate = int.MinValue;
-    private bool _focused;
-    private bool _pointerHeld;
 
     private GameWindow(DesktopOptions options, Runtime runtime)
     {
@@ -44,7 +43,9 @@ internal sealed class GameWindow : IDisposable
         AudioSystem? audio = runtime.GetSystem<AudioSystem>();
         if (audio is not null) audio.Backend = _audio is null ? SilentAudioBackend.Instance : _audio;
         runtime.SceneLoaded += _ => _camera.Reset();
-        _focused = Raylib.IsWindowFocused();
+        // Under a virtual screen with no window manager the window may never report focus; the
+        // game starts unpaused whatever the first report is, and only changes count.
+        _input = new WindowInput(runtime, Raylib.IsWindowFocused());
     }
 
     public static int Run(DesktopOptions options, TextWriter error)
@@ -97,8 +98,8 @@ internal sealed class GameWindow : IDisposable
         {
             long t0 = GC.GetAllocatedBytesForCurrentThread();
             ApplyFrameRate();
-            ReadWindowState();
-            ReadPointer();
+            _input.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFocused(),
+                Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
             if (BuildInfo.IsDebugBuild && (Raylib.IsKeyPressed(KeyboardKey.F1) || Raylib.IsKeyPressed(KeyboardKey.Grave)))
                 _runtime.Application.DebugConsoleVisible = !_runtime.Application.DebugConsoleVisible;
 
@@ -147,40 +148,6 @@ internal sealed class GameWindow : IDisposable
         if (wanted == _appliedFrameRate) return;
         _appliedFrameRate = wanted;
         Raylib.SetTargetFPS(wanted > 0 ? wanted : DefaultFrameRate);
-    }
-
-    private void ReadWindowState()
-    {
-        ApplicationSettings app = _runtime.Application;
-        int w = Raylib.GetScreenWidth();
-        int h = Raylib.GetScreenHeight();
-        if (w != app.ScreenWidth || h != app.ScreenHeight)
-        {
-            app.ScreenWidth = w;
-            app.ScreenHeight = h;
-        }
-
-        bool focused = Raylib.IsWindowFocused();
-        if (focused == _focused) return;
-        _focused = focused;
-        if (!focused && _pointerHeld)
-        {
-            _runtime.Input.CancelPointer();
-            _pointerHeld = false;
-        }
-        _runtime.SetApplicationPaused(!focused);
-    }
-
-    private void ReadPointer()
-    {
-        Vector2 mouse = Raylib.GetMousePosition();
-        // The engine's screen space has its origin at the bottom-left.
-        var position = new Vec2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
-        bool down = _focused && Raylib.IsMouseButtonDown(MouseButton.Left);
-        // A release seen while unfocused was already reported as a cancel.
-        if (!_focused && !_pointerHeld) down = false;
-        _pointerHeld = down;
-        _runtime.Input.SetPointer(down, position);
     }
 
     private static bool SaveScreenshot(string path, TextWriter error)
