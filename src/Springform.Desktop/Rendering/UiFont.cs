@@ -14,14 +14,27 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
 
     private readonly float _ascentPx;
     private readonly bool _owned;
+    // Raylib finds a glyph by a linear search over the font; layout and drawing look up every
+    // character, so a table by UTF-16 unit is kept (missing ones map to Raylib's fallback glyph).
+    private readonly short[] _glyphByChar = new short[char.MaxValue + 1];
 
     private UiFont(Font font, bool owned, string? path)
     {
         Font = font;
         _owned = owned;
         Path = path;
+        short fallback = (short)Raylib.GetGlyphIndex(font, '?');
+        Array.Fill(_glyphByChar, fallback);
+        for (int i = font.GlyphCount - 1; i >= 0; i--)
+        {
+            int codepoint = font.Glyphs[i].Value;
+            if (codepoint is >= 0 and <= char.MaxValue) _glyphByChar[codepoint] = (short)i;
+        }
         _ascentPx = MeasureAscent(font);
     }
+
+    /// <summary>The index of <paramref name="c"/>'s glyph in <see cref="Font"/>.</summary>
+    public int GlyphIndex(char c) => _glyphByChar[c];
 
     public Font Font { get; }
 
@@ -65,9 +78,9 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
     }
 
     /// <summary>Raylib places glyphs from the top of the line; the bottom of "H" marks the baseline.</summary>
-    private static float MeasureAscent(Font f)
+    private float MeasureAscent(Font f)
     {
-        int index = Raylib.GetGlyphIndex(f, 'H');
+        int index = GlyphIndex('H');
         GlyphInfo g = f.Glyphs[index];
         Rectangle rec = f.Recs[index];
         float ascent = g.OffsetY + rec.Height;
@@ -84,7 +97,7 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
 
     public float Advance(char c, float fontSize)
     {
-        int index = Raylib.GetGlyphIndex(Font, c);
+        int index = GlyphIndex(c);
         GlyphInfo g = Font.Glyphs[index];
         float advance = g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[index].Width;
         return advance * Scale(fontSize) + Spacing(fontSize);
@@ -97,7 +110,7 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
 
     public RectF GlyphBox(char c, float fontSize)
     {
-        int index = Raylib.GetGlyphIndex(Font, c);
+        int index = GlyphIndex(c);
         GlyphInfo g = Font.Glyphs[index];
         Rectangle rec = Font.Recs[index];
         float k = Scale(fontSize);

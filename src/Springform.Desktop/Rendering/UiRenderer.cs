@@ -16,14 +16,11 @@ namespace Springform.Desktop.Rendering;
 internal sealed class UiRenderer
 {
     private readonly UiFont _font;
-    private readonly short[] _glyphByChar = new short[char.MaxValue + 1];
     private readonly Vec3[] _corners = new Vec3[4];
 
     public UiRenderer(UiFont font)
     {
         _font = font;
-        // Raylib looks glyphs up by a linear search; a table keeps per-character drawing cheap.
-        for (int c = 0; c <= char.MaxValue; c++) _glyphByChar[c] = (short)Raylib.GetGlyphIndex(font.Font, c);
     }
 
     public void Draw(Runtime runtime)
@@ -103,7 +100,7 @@ internal sealed class UiRenderer
             float height = down.Length();
             if (width < 0.01f || height < 0.01f) continue;
             float degrees = MathF.Atan2(across.Y, across.X) * (180f / MathF.PI);
-            int glyph = _glyphByChar[ci.Character];
+            int glyph = _font.GlyphIndex(ci.Character);
             Rectangle source = GlyphSource(font, glyph);
             Raylib.DrawTexturePro(font.Texture, source, new Rectangle(ul.X, ul.Y, width, height), Vector2.Zero, degrees, tint);
         }
