@@ -42,7 +42,6 @@ internal sealed class GameWindow : IDisposable
         _audio = RaylibAudioBackend.TryOpen();
         AudioSystem? audio = runtime.GetSystem<AudioSystem>();
         if (audio is not null) audio.Backend = _audio is null ? SilentAudioBackend.Instance : _audio;
-        runtime.SceneLoaded += _ => _camera.Reset();
         // Under a virtual screen with no window manager the window may never report focus; the
         // game starts unpaused whatever the first report is, and only changes count.
         _input = new WindowInput(runtime, Raylib.IsWindowFocused());

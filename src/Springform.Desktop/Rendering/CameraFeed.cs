@@ -4,7 +4,9 @@ namespace Springform.Desktop.Rendering;
 
 /// <summary>
 /// Where the 3D view looks from this frame: the camera rig's view once a virtual camera has been
-/// live, else a fixed view of the origin. The rig's shake applies to either.
+/// live, else a fixed view of the origin. The rig's shake applies to either. Across a scene reload
+/// the rig holds its last view until the new scene's camera takes over, so the view never jumps
+/// back to the fixed one in between.
 /// </summary>
 internal sealed class CameraFeed
 {
@@ -21,7 +23,4 @@ internal sealed class CameraFeed
         Vec3 shake = state.Position - rig.UnshakenState.Position;
         return fixedView with { Position = fixedView.Position + shake, Target = fixedView.Target + shake };
     }
-
-    /// <summary>A new scene starts on the fixed view until its cameras go live.</summary>
-    public void Reset() => _rigSeen = false;
 }

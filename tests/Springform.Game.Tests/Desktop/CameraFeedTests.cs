@@ -45,6 +45,11 @@ public sealed class CameraFeedTests : IDisposable
         SceneManager.Find("/Cam")!.SetActive(false);
         _host.Step();
         Assert.Equal(new Vec3(3, 4, 5), _feed.Current(_host.Runtime).Position);
+
+        // Nor when the scene reloads and its camera is not live yet.
+        SceneManager.LoadScene("Level");
+        _host.Step();
+        Assert.Equal(new Vec3(3, 4, 5), _feed.Current(_host.Runtime).Position);
     }
 
     [Fact]
