@@ -80,7 +80,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ColorRgba c = r.Color;
             if (!_lit) c = FlatShade(c, world4, direction, lightRgb, ambientRgb);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = SpaceConversion.ToColor(c);
+            // A mirroring scale (one or three negative axes) turns the triangles inside out.
+            bool mirrored = world4.GetDeterminant() < 0f;
+            if (mirrored) Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(_meshes[kind], _material, SpaceConversion.ToRaylib(world4));
+            if (mirrored) Rlgl.EnableBackfaceCulling();
         }
         Raylib.EndMode3D();
     }
