@@ -31,7 +31,7 @@ internal sealed class RunFixture : IDisposable
     {
         Prefs = new PrefsStoreBackend(null);
         Prefs.SetInt("User_Level", level);
-        Host = new HeadlessHost(GameAssembly.CreateOptions(prefs: Prefs), frameSeconds: Frame);
+        Host = new HeadlessHost(GameAssembly.CreateOptions(prefs: Prefs), frameSeconds: 0.02); // a double: 0.02f would make every frame a little short
         Scene = Host.Runtime.CreateScene("Gameplay");
 
         // Everything is built under an inactive holder and woken at once, as a scene file would be.
@@ -98,6 +98,7 @@ internal sealed class RunFixture : IDisposable
         Mid = Layer("Mid", CakeIdentifier.PieceOne, Form, active: false);
         Top = Layer("Top", CakeIdentifier.PieceOne, Form, active: false);
         MouldPiece.StackedIngredients.AddRange([Bottom, Mid, Top]);
+        MouldPiece.Player = Runner; // the mould does not register itself: its runner is a scene value
         MouldPiece.DustEffect = Child("MouldDust", Form, active: false);
         SceneObject kinds3 = Child("Kinds", recipes);
         Set(Mould, "IngredientCake", new List<SceneObject> { Child("One", kinds3), Child("Two", kinds3), Child("Three", kinds3) });
