@@ -97,7 +97,9 @@ public sealed class GameController : Singleton<GameController>
                 return;
             }
             made.PerfectCake = true;
-            layers[i].GetComponent<IngredientBehavior>()!.alreadyVerify = true;
+            // The mould's layers may carry only an identifier; such a layer has no flag to keep.
+            IngredientBehavior? madePiece = layers[i].GetComponent<IngredientBehavior>();
+            if (madePiece is not null) madePiece.alreadyVerify = true;
             Log.Info("Bolo completo");
             CakeCompleted++;
         }
