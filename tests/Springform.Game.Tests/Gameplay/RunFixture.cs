@@ -220,6 +220,22 @@ internal sealed class RunFixture : IDisposable
         return t;
     }
 
+    /// <summary>A cake layer outside the row (recipe pieces, made layers): an identifier and a behaviour, tagged like the mould so it does not register.</summary>
+    public SceneObject LayerObject(string name, CakeIdentifier id)
+    {
+        SceneObject o = Object(name, Vec3.Zero, "Form");
+        o.AddComponent<CakeID>().cakeIdentifier = id;
+        o.AddComponent<IngredientBehavior>();
+        return o;
+    }
+
+    /// <summary>Replaces the level's recipe.</summary>
+    public void SetRecipe(params CakeIdentifier[] ids)
+    {
+        Controller.IngredientsToCollect.Clear();
+        for (int i = 0; i < ids.Length; i++) Controller.IngredientsToCollect.Add(LayerObject("Recipe" + i, ids[i]));
+    }
+
     /// <summary>A live root object in the scene (after the build).</summary>
     public SceneObject Object(string name, Vec3 position, string tag = "Untagged")
     {
