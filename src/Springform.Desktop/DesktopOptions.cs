@@ -24,6 +24,9 @@ internal sealed record DesktopOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>The seed of <c>--autoplay</c> given without one.</summary>
+    public const int DefaultAutoplaySeed = 1;
+
     public int? AutoplaySeed { get; init; }
 
     /// <summary>The assets folder; null for the one next to the program.</summary>

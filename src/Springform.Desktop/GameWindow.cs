@@ -29,6 +29,7 @@ internal sealed class GameWindow : IDisposable
     private readonly RaylibAudioBackend? _audio;
     private readonly WindowInput _input;
     private int _appliedFrameRate = int.MinValue;
+    private AutoplaySession? _autoplay;
 
     private GameWindow(DesktopOptions options, Runtime runtime)
     {
@@ -45,6 +46,7 @@ internal sealed class GameWindow : IDisposable
         // Under a virtual screen with no window manager the window may never report focus; the
         // game starts unpaused whatever the first report is, and only changes count.
         _input = new WindowInput(runtime, Raylib.IsWindowFocused());
+        if (options.Autoplay) _autoplay = new AutoplaySession(runtime, options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed);
     }
 
     public static int Run(DesktopOptions options, TextWriter error)
@@ -99,11 +101,15 @@ internal sealed class GameWindow : IDisposable
             ApplyFrameRate();
             _input.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFocused(),
                 Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
+            // The demo player's pointer replaces the mouse.
+            _autoplay?.BeforeFrame();
             if (BuildInfo.IsDebugBuild && (Raylib.IsKeyPressed(KeyboardKey.F1) || Raylib.IsKeyPressed(KeyboardKey.Grave)))
                 _runtime.Application.DebugConsoleVisible = !_runtime.Application.DebugConsoleVisible;
 
             long t1 = GC.GetAllocatedBytesForCurrentThread();
             _runtime.Step(Raylib.GetFrameTime());
+            _autoplay?.AfterFrame();
+            _autoplay?.AdvanceWhenCompleted();
             long t2 = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();
