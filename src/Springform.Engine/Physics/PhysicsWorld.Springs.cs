@@ -7,14 +7,20 @@ public sealed partial class PhysicsWorld
     private JointState[] _jointStates = new JointState[64];
     private int _jointStateCount;
 
-    /// <summary>One joint as this step sees it: its bodies, anchor offsets and sanitised values.</summary>
+    /// <summary>Something the joints depend on changed (membership, values, masses, kinematic flags).</summary>
+    private bool _jointsDirty = true;
+    private int _substeps = 1;
+    private float _substepsFor = -1f;
+
+    /// <summary>One joint as the steps see it: its bodies, anchor offsets and sanitised values.</summary>
     private struct JointState
     {
-        public SpringJoint Joint;
         public Rigidbody A;
+        /// <summary>The connected body, kinematic or dynamic; null for the world.</summary>
         public Rigidbody? B;
         public bool ADynamic;
         public bool BDynamic;
+        public bool Engaged;
         public Vec3 OffsetA;
         /// <summary>From B's position; the world point itself when there is no B.</summary>
         public Vec3 OffsetB;
@@ -23,12 +29,45 @@ public sealed partial class PhysicsWorld
         public float Min;
         public float Max;
         public float Tolerance;
-        public bool Engaged;
+        public int EpochA;
+        public int EpochB;
+    }
+
+    private SpringJoint[] _jointOfState = new SpringJoint[64];
+
+    internal void MarkJointsDirty() => _jointsDirty = true;
+
+    /// <summary>The joints' view of this step: rebuilt when something changed, else only offsets of bodies that code turned or scaled.</summary>
+    private void PrepareJointsAndSubsteps(float dt)
+    {
+        if (_jointsDirty)
+        {
+            _jointsDirty = false;
+            PrepareJoints();
+            _substepsFor = -1f;
+        }
+        else RefreshJointOffsets();
+        if (_substepsFor != dt)
+        {
+            _substeps = SubstepCount(dt);
+            _substepsFor = dt;
+        }
     }
 
     private void PrepareJoints()
     {
-        if (_jointStates.Length < _joints.Count) _jointStates = new JointState[Math.Max(_joints.Count, _jointStates.Length * 2)];
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].StiffnessSum = 0f;
+            _bodies[i].DampingSum = 0f;
+        }
+        Array.Clear(_jointStates, 0, _jointStateCount);
+        Array.Clear(_jointOfState, 0, _jointStateCount);
+        if (_jointStates.Length < _joints.Count)
+        {
+            _jointStates = new JointState[Math.Max(_joints.Count, _jointStates.Length * 2)];
+            _jointOfState = new SpringJoint[_jointStates.Length];
+        }
         _jointStateCount = 0;
         for (int i = 0; i < _joints.Count; i++)
         {
@@ -38,7 +77,6 @@ public sealed partial class PhysicsWorld
             {
                 a = j.SceneObject.GetComponent<Rigidbody>();
                 j.CachedBody = a;
-                j.AnchorVersion = -1;
             }
             if (a is null || a.World != this) continue; // a joint without a body holds nothing
 
@@ -49,14 +87,16 @@ public sealed partial class PhysicsWorld
             bool bDynamic = b is not null && b.IsDynamic;
             if (!aDynamic && !bDynamic) continue;
 
+            _jointOfState[_jointStateCount] = j;
             ref JointState s = ref _jointStates[_jointStateCount++];
-            s.Joint = j;
             s.A = a;
             s.B = b;
             s.ADynamic = aDynamic;
             s.BDynamic = bDynamic;
-            s.OffsetA = AnchorOffset(j, a);
-            s.OffsetB = b is null ? j.ConnectedAnchor : ConnectedAnchorOffset(j, b);
+            s.OffsetA = Offset(j.Anchor, a);
+            s.EpochA = a.PoseEpoch;
+            s.OffsetB = b is null ? j.ConnectedAnchor : Offset(j.ConnectedAnchor, b);
+            s.EpochB = b is null ? 0 : b.PoseEpoch;
             // Negative stiffness or damping would feed energy in and push the row apart without bound.
             float k = j.Spring, c = j.Damper, tol = j.Tolerance;
             s.Spring = k > 0f ? k : 0f;
@@ -79,32 +119,33 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The anchor's world offset from its body. Rotation and scale only change when code touches the transform, so it is cached.</summary>
-    private static Vec3 AnchorOffset(SpringJoint j, Rigidbody a)
+    /// <summary>An anchor's world offset from its body depends on the body's turn and scale, which only code changes.</summary>
+    private void RefreshJointOffsets()
     {
-        Vec3 anchor = j.Anchor;
-        if (anchor == Vec3.Zero) return Vec3.Zero;
-        if (j.AnchorVersion >= 0 && a.MovedOnlyByPhysicsSince(j.AnchorVersion)) return j.AnchorOffset;
-        Transform t = a.Transform;
-        j.AnchorOffset = Vector3.TransformNormal(anchor, t.LocalToWorld);
-        j.AnchorVersion = t.Version;
-        return j.AnchorOffset;
+        for (int i = 0; i < _jointStateCount; i++)
+        {
+            ref JointState s = ref _jointStates[i];
+            if (s.A.PoseEpoch != s.EpochA)
+            {
+                s.OffsetA = Offset(_jointOfState[i].Anchor, s.A);
+                s.EpochA = s.A.PoseEpoch;
+            }
+            Rigidbody? b = s.B;
+            if (b is not null && b.PoseEpoch != s.EpochB)
+            {
+                s.OffsetB = Offset(_jointOfState[i].ConnectedAnchor, b);
+                s.EpochB = b.PoseEpoch;
+            }
+        }
     }
 
-    private static Vec3 ConnectedAnchorOffset(SpringJoint j, Rigidbody b)
-    {
-        if (j.ConnectedAnchorVersion >= 0 && ReferenceEquals(j.CachedConnected, b) && b.MovedOnlyByPhysicsSince(j.ConnectedAnchorVersion)) return j.ConnectedAnchorOffset;
-        Transform t = b.Transform;
-        j.CachedConnected = b;
-        j.ConnectedAnchorOffset = Vector3.TransformNormal(j.ConnectedAnchor, t.LocalToWorld);
-        j.ConnectedAnchorVersion = t.Version;
-        return j.ConnectedAnchorOffset;
-    }
+    private static Vec3 Offset(Vec3 local, Rigidbody body) =>
+        local == Vec3.Zero ? Vec3.Zero : Vector3.TransformNormal(local, body.Transform.LocalToWorld);
 
     /// <summary>
-    /// Enough sub-steps that h·(ω + γ) ≤ 1 for the stiffest body, where ω² and γ bound the largest
-    /// spring and damping rates (twice the sum over the body's joints, over its mass). Explicit
-    /// integration is stable well inside that, so a spring of 2000 on a mass of 1 stays bounded.
+    /// Enough sub-steps h that (h·ω)² + 2·h·γ ≤ 2 for every body, where ω² and γ bound its spring and
+    /// damping rates (twice the sum over its joints, over its mass). Semi-implicit Euler is stable up to
+    /// (h·ω)² + 2·h·γ &lt; 4, so this keeps a margin of two: a spring of 2000 on a mass of 1 stays bounded.
     /// </summary>
     private int SubstepCount(float dt)
     {
@@ -112,7 +153,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _dynamicCount; i++)
         {
             Rigidbody b = _dynamic[i];
-            float r = MathF.Sqrt(2f * b.StiffnessSum * b.InverseMass) + 2f * b.DampingSum * b.InverseMass;
+            float w2 = 2f * b.StiffnessSum * b.InverseMass;
+            float g = 2f * b.DampingSum * b.InverseMass;
+            // The largest h meeting the bound is 2 / (γ + √(γ² + 2ω²)).
+            float r = 0.5f * (g + MathF.Sqrt(g * g + 2f * w2));
             if (r > rate) rate = r;
         }
         float steps = MathF.Ceiling(dt * rate);
@@ -122,9 +166,10 @@ public sealed partial class PhysicsWorld
 
     private void ApplySprings()
     {
+        JointState[] states = _jointStates;
         for (int i = 0; i < _jointStateCount; i++)
         {
-            ref JointState s = ref _jointStates[i];
+            ref JointState s = ref states[i];
             Rigidbody a = s.A;
             Rigidbody? b = s.B;
             Vec3 pA = a.SimPosition + s.OffsetA;
@@ -139,25 +184,20 @@ public sealed partial class PhysicsWorld
             else if (s.Max > s.Min) s.Engaged = false;
             if (!s.Engaged || !(d > 0f)) continue;
 
+            // Kinematic bodies and the world neither move nor take force.
             Vec3 n = delta / d;
             float target = d > s.Max ? s.Max : s.Min;
-            Vec3 vA = s.ADynamic ? a.Velocity : Vec3.Zero;
-            Vec3 vB = s.BDynamic ? b!.Velocity : Vec3.Zero;
+            Vec3 vA = s.ADynamic ? a.VelocityRef : Vec3.Zero;
+            Vec3 vB = s.BDynamic ? b!.VelocityRef : Vec3.Zero;
             Vec3 f = n * (s.Spring * (d - target) + s.Damper * Vector3.Dot(vB - vA, n));
             if (s.ADynamic) a.Force += f;
             if (s.BDynamic) b!.Force -= f;
         }
     }
 
-    /// <summary>Keeps each joint's engaged flag for the next step and lets go of the references.</summary>
+    /// <summary>Keeps each joint's engaged flag where a rebuilt view will find it.</summary>
     private void FinishJoints()
     {
-        for (int i = 0; i < _jointStateCount; i++)
-        {
-            ref JointState s = ref _jointStates[i];
-            s.Joint.Engaged = s.Engaged;
-            s = default;
-        }
-        _jointStateCount = 0;
+        for (int i = 0; i < _jointStateCount; i++) _jointOfState[i].Engaged = _jointStates[i].Engaged;
     }
 }

@@ -9,11 +9,13 @@ public sealed partial class PhysicsWorld
     private ColliderProxy[] _proxies = new ColliderProxy[64];
     private int _proxyCount;
     private int _colliderCount;
+    private int _staleProxies;
     private uint _nextSerial = 1;
 
-    // Overlapping pairs of this step and the last, sorted by key; entries are the new ones.
+    // Overlapping pairs of this step and the last, sorted by key; entries are the new ones. A hit
+    // names its two proxies by index (valid until the next sort), so sorting moves no references.
     private ulong[] _hitKeys = new ulong[64];
-    private PairHit[] _hits = new PairHit[64];
+    private long[] _hitProxies = new long[64];
     private int _hitCount;
     private ulong[] _previousKeys = new ulong[64];
     private int _previousCount;
@@ -31,10 +33,20 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal bool SolidChildReceives { get; set; } = true;
 
+    private enum ShapeKind : byte
+    {
+        /// <summary>A box whose world axes are the world's: its bounds are the box.</summary>
+        AlignedBox,
+        TurnedBox,
+        Sphere,
+    }
+
     private struct ColliderProxy
     {
         public Collider Collider;
+        public Transform Tf;
         public Rigidbody? Body;
+        public ShapeKind Shape;
         public uint Serial;
         public bool Trigger;
         public bool Fresh;
@@ -65,7 +77,7 @@ public sealed partial class PhysicsWorld
     {
         c.Serial = _nextSerial++;
         if (_proxyCount == _proxies.Length) Array.Resize(ref _proxies, _proxies.Length * 2);
-        _proxies[_proxyCount++] = new ColliderProxy { Collider = c, Serial = c.Serial, Trigger = c.IsTrigger, Fresh = true };
+        _proxies[_proxyCount++] = new ColliderProxy { Collider = c, Tf = c.Transform, Serial = c.Serial, Trigger = c.IsTrigger, Fresh = true, TransformVersion = -1 };
         _colliderCount++;
     }
 
@@ -73,6 +85,7 @@ public sealed partial class PhysicsWorld
     {
         c.Serial = 0;
         _colliderCount--;
+        _staleProxies++;
     }
 
     /// <summary>Makes every pair of <paramref name="c"/> new, so overlaps it is in enter again.</summary>
@@ -84,6 +97,8 @@ public sealed partial class PhysicsWorld
 
     private void CompactProxies()
     {
+        if (_staleProxies == 0) return;
+        _staleProxies = 0;
         int w = 0;
         for (int r = 0; r < _proxyCount; r++)
         {
@@ -115,12 +130,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _proxyCount; i++)
         {
             ref ColliderProxy p = ref _proxies[i];
-            Collider c = p.Collider;
-            Transform t = c.Transform;
+            Transform t = p.Tf;
             int v = t.Version;
+            if (v == p.TransformVersion && p.BodySetVersion == _bodySetVersion && p.ShapeVersion == p.Collider.ShapeVersion) continue;
+            Collider c = p.Collider;
             if (!p.Fresh && p.BodySetVersion == _bodySetVersion && p.ShapeVersion == c.ShapeVersion)
             {
-                if (v == p.TransformVersion) continue;
                 // The usual move: physics wrote the body's position and nothing else touched the transform.
                 Rigidbody? b = p.Body;
                 if (b is not null && ReferenceEquals(b.SceneObject, c.SceneObject)
@@ -146,6 +161,9 @@ public sealed partial class PhysicsWorld
             p.ShapeVersion = c.ShapeVersion;
             Matrix4x4 m = t.LocalToWorld;
             c.ComputeBounds(m, out p.Min, out p.Max);
+            p.Shape = c.IsSphere ? ShapeKind.Sphere
+                : m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f ? ShapeKind.AlignedBox
+                : ShapeKind.TurnedBox;
             Vec3 origin = m.Translation;
             p.RelMin = p.Min - origin;
             p.RelMax = p.Max - origin;
@@ -184,7 +202,7 @@ public sealed partial class PhysicsWorld
             {
                 ref ColliderProxy q = ref a[j];
                 if (q.Min.X > maxX) break;
-                TestPair(ref p, ref q);
+                TestPair(ref p, ref q, i, j);
             }
         }
     }
@@ -200,13 +218,13 @@ public sealed partial class PhysicsWorld
             {
                 ref ColliderProxy q = ref a[j];
                 if (q.Min.X > p.Max.X || p.Min.X > q.Max.X) continue;
-                TestPair(ref p, ref q);
+                TestPair(ref p, ref q, i, j);
             }
         }
     }
 
     /// <summary>A pair raises a trigger message when at least one is a trigger and at least one has a body; a body's own colliders never pair.</summary>
-    private void TestPair(ref ColliderProxy p, ref ColliderProxy q)
+    private void TestPair(ref ColliderProxy p, ref ColliderProxy q, int pi, int qi)
     {
         if (p.Max.Y < q.Min.Y || q.Max.Y < p.Min.Y || p.Max.Z < q.Min.Z || q.Max.Z < p.Min.Z) return;
         if (!p.Trigger && !q.Trigger) return;
@@ -217,30 +235,18 @@ public sealed partial class PhysicsWorld
         else if (ReferenceEquals(p.Body, q.Body)) return;
         if (!ShapesOverlap(ref p, ref q)) return;
 
+        // The key arrays trade places every step, so each grows on its own.
+        if (_hitCount == _hitProxies.Length) Array.Resize(ref _hitProxies, _hitProxies.Length * 2);
+        if (_hitCount == _hitKeys.Length) Array.Resize(ref _hitKeys, _hitKeys.Length * 2);
         bool pFirst = p.Serial < q.Serial;
-        ref ColliderProxy first = ref pFirst ? ref p : ref q;
-        ref ColliderProxy second = ref pFirst ? ref q : ref p;
-        if (_hitCount == _hits.Length)
-        {
-            Array.Resize(ref _hits, _hits.Length * 2);
-            Array.Resize(ref _hitKeys, _hitKeys.Length * 2);
-        }
-        _hitKeys[_hitCount] = ((ulong)first.Serial << 32) | second.Serial;
-        _hits[_hitCount++] = new PairHit
-        {
-            A = first.Collider,
-            B = second.Collider,
-            BodyA = first.Body,
-            BodyB = second.Body,
-            SerialA = first.Serial,
-            SerialB = second.Serial,
-        };
+        _hitKeys[_hitCount] = pFirst ? ((ulong)p.Serial << 32) | q.Serial : ((ulong)q.Serial << 32) | p.Serial;
+        _hitProxies[_hitCount++] = pFirst ? ((long)pi << 32) | (uint)qi : ((long)qi << 32) | (uint)pi;
     }
 
     /// <summary>Boxes overlap when their world bounds do (already known); spheres are tested exactly.</summary>
     private static bool ShapesOverlap(ref ColliderProxy p, ref ColliderProxy q)
     {
-        bool ps = p.Collider is SphereCollider, qs = q.Collider is SphereCollider;
+        bool ps = p.Shape == ShapeKind.Sphere, qs = q.Shape == ShapeKind.Sphere;
         if (!ps && !qs) return true;
         if (ps && qs)
         {
@@ -249,8 +255,12 @@ public sealed partial class PhysicsWorld
             return d.LengthSquared() <= r * r;
         }
         ref ColliderProxy sphere = ref ps ? ref p : ref q;
-        var box = (BoxCollider)(ps ? q.Collider : p.Collider);
-        return SphereTouchesBox((sphere.Min + sphere.Max) * 0.5f, (sphere.Max.X - sphere.Min.X) * 0.5f, box);
+        ref ColliderProxy box = ref ps ? ref q : ref p;
+        Vec3 center = (sphere.Min + sphere.Max) * 0.5f;
+        float radius = (sphere.Max.X - sphere.Min.X) * 0.5f;
+        if (box.Shape == ShapeKind.AlignedBox)
+            return (center - Vector3.Clamp(center, box.Min, box.Max)).LengthSquared() <= radius * radius;
+        return SphereTouchesBox(center, radius, (BoxCollider)box.Collider);
     }
 
     private static bool SphereTouchesBox(Vec3 center, float radius, BoxCollider box)
@@ -269,7 +279,7 @@ public sealed partial class PhysicsWorld
     private void CollectEntries()
     {
         int n = _hitCount;
-        _hitKeys.AsSpan(0, n).Sort(_hits.AsSpan(0, n));
+        _hitKeys.AsSpan(0, n).Sort(_hitProxies.AsSpan(0, n));
         _entryCount = 0;
         int k = 0;
         for (int i = 0; i < n; i++)
@@ -278,9 +288,18 @@ public sealed partial class PhysicsWorld
             while (k < _previousCount && _previousKeys[k] < key) k++;
             if (k < _previousCount && _previousKeys[k] == key) continue;
             if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
-            _entries[_entryCount++] = _hits[i];
+            ref ColliderProxy first = ref _proxies[(int)(_hitProxies[i] >> 32)];
+            ref ColliderProxy second = ref _proxies[(int)(uint)_hitProxies[i]];
+            _entries[_entryCount++] = new PairHit
+            {
+                A = first.Collider,
+                B = second.Collider,
+                BodyA = first.Body,
+                BodyB = second.Body,
+                SerialA = first.Serial,
+                SerialB = second.Serial,
+            };
         }
-        Array.Clear(_hits, 0, n);
         (_previousKeys, _hitKeys) = (_hitKeys, _previousKeys);
         _previousCount = n;
         _hitCount = 0;

@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<SpringJoint> _joints = [];
+
+    // The step's dynamic bodies, in list order.
     private Rigidbody[] _dynamic = new Rigidbody[64];
     private int _dynamicCount;
 
@@ -42,8 +44,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (!(dt > 0f)) return;
         CompactProxies();
         SyncBodies();
-        PrepareJoints();
-        int substeps = SubstepCount(dt);
+        PrepareJointsAndSubsteps(dt);
+        int substeps = _substeps;
         LastSubsteps = substeps;
         Integrate(dt / substeps, substeps);
         FinishJoints();
@@ -59,17 +61,27 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.SyncFromTransform(force: true);
         _bodies.Add(body);
         _bodySetVersion++;
+        _jointsDirty = true;
     }
 
     internal void RemoveBody(Rigidbody body)
     {
         _bodies.Remove(body);
         _bodySetVersion++;
+        _jointsDirty = true;
     }
 
-    internal void AddJoint(SpringJoint joint) => _joints.Add(joint);
+    internal void AddJoint(SpringJoint joint)
+    {
+        _joints.Add(joint);
+        _jointsDirty = true;
+    }
 
-    internal void RemoveJoint(SpringJoint joint) => _joints.Remove(joint);
+    internal void RemoveJoint(SpringJoint joint)
+    {
+        _joints.Remove(joint);
+        _jointsDirty = true;
+    }
 
     // ---------------------------------------------------------------- bodies
 
@@ -82,12 +94,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             Rigidbody b = _bodies[i];
             b.SyncFromTransform(force: false);
             b.StepStart = b.SimPosition;
-            b.StiffnessSum = 0f;
-            b.DampingSum = 0f;
-            if (!b.IsDynamic) continue;
-            float m = b.Mass;
-            b.InverseMass = m > 1e-7f ? 1f / m : 1e7f;
-            _dynamic[_dynamicCount++] = b;
+            if (b.IsDynamic) _dynamic[_dynamicCount++] = b;
         }
     }
 
@@ -95,21 +102,25 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void Integrate(float h, int substeps)
     {
         Vec3 gravity = Gravity;
-        for (int s = 0; s < substeps; s++)
+        Rigidbody[] dynamic = _dynamic;
+        int n = _dynamicCount;
+        for (int i = 0; i < n; i++) dynamic[i].Force = dynamic[i].ExternalForce;
+        for (int k = 0; k < substeps; k++)
         {
-            for (int i = 0; i < _dynamicCount; i++) _dynamic[i].Force = _dynamic[i].ExternalForce;
             ApplySprings();
-            for (int i = 0; i < _dynamicCount; i++)
+            for (int i = 0; i < n; i++)
             {
-                Rigidbody b = _dynamic[i];
-                ref Vec3 v = ref b.VelocityRef;
+                Rigidbody b = dynamic[i];
                 Vec3 a = b.Force * b.InverseMass;
+                b.Force = b.ExternalForce; // ready for the next sub-step's springs
                 if (b.UseGravity) a += gravity;
-                v += a * h;
-                float drag = b.Drag;
+                Vec3 v = b.VelocityRef + a * h;
                 // Implicit in the drag, so a large drag stops the body instead of flipping its velocity.
+                float drag = b.Drag;
                 if (drag > 0f) v *= 1f / (1f + h * drag);
-                v = b.ApplyConstraints(v);
+                RigidbodyConstraints c = b.Constraints;
+                if (c != RigidbodyConstraints.None) v = Rigidbody.Constrain(v, c);
+                b.VelocityRef = v;
                 b.SimPosition += v * h;
             }
         }
@@ -122,7 +133,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             Rigidbody b = _dynamic[i];
             b.ExternalForce = Vec3.Zero;
             if (b.SimPosition != b.StepStart) b.WriteBack();
-            _dynamic[i] = null!;
         }
     }
 }

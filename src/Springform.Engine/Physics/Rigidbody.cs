@@ -22,11 +22,17 @@ public sealed class Rigidbody : Component
 
     internal PhysicsWorld? World;
 
+    /// <summary>This object's transform, kept at hand for the step's loops.</summary>
+    internal Transform Tf = null!;
+
     /// <summary>Where physics has the body; equals the transform's world position after each step.</summary>
     internal Vec3 SimPosition;
 
     /// <summary>The transform version that <see cref="SimPosition"/> was taken from or written to.</summary>
     internal int SyncedVersion = int.MinValue;
+
+    /// <summary>Counts the times physics took the pose from the transform (code or a parent moved it).</summary>
+    internal int PoseEpoch;
 
     // The last write-back: lets caches keyed on the transform version tell physics' own move from anyone else's.
     internal int VersionBeforeWrite = int.MinValue;
@@ -36,14 +42,23 @@ public sealed class Rigidbody : Component
     internal Vec3 StepStart;
     internal Vec3 Force;
     internal Vec3 ExternalForce;
-    internal float InverseMass;
+
+    /// <summary>1 / mass, kept from the last time the mass was set (a mass of 0 or less acts as a tiny one).</summary>
+    internal float InverseMass = 1f;
+
+    // Sums over the joints this body takes force from: they bound how fast it may swing.
     internal float StiffnessSum;
     internal float DampingSum;
 
     public float Mass
     {
         get => _mass;
-        set => _mass = value;
+        set
+        {
+            _mass = value;
+            InverseMass = InverseOf(value);
+            World?.MarkJointsDirty();
+        }
     }
 
     /// <summary>Slows the body in proportion to its speed (per second).</summary>
@@ -65,7 +80,7 @@ public sealed class Rigidbody : Component
         set
         {
             _constraints = value;
-            _velocity = ApplyConstraints(_velocity);
+            _velocity = Constrain(_velocity, value);
         }
     }
 
@@ -79,7 +94,9 @@ public sealed class Rigidbody : Component
             _isKinematic = value;
             _velocity = Vec3.Zero;
             ExternalForce = Vec3.Zero;
-            if (World is not null) SyncFromTransform(force: true);
+            if (World is null) return;
+            SyncFromTransform(force: true);
+            World.MarkJointsDirty();
         }
     }
 
@@ -90,7 +107,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (_isKinematic) return;
-            _velocity = ApplyConstraints(value);
+            _velocity = Constrain(value, _constraints);
         }
     }
 
@@ -115,37 +132,29 @@ public sealed class Rigidbody : Component
 
     internal bool IsDynamic => !_isKinematic;
 
-    /// <summary>
-    /// True when the transform changed since <paramref name="seenVersion"/> only by physics writing
-    /// the body's position (rotation and scale, and so any offset derived from them, still hold).
-    /// </summary>
-    internal bool MovedOnlyByPhysicsSince(int seenVersion)
-    {
-        int v = Transform.Version;
-        return v == seenVersion || (seenVersion == VersionBeforeWrite && v == VersionAfterWrite);
-    }
-
     /// <summary>Takes the transform's position when code (or a parent) moved it since physics last looked.</summary>
     internal void SyncFromTransform(bool force)
     {
-        Transform t = Transform;
+        Transform t = Tf;
         if (!force && t.Version == SyncedVersion) return;
         SimPosition = t.Position;
         SyncedVersion = t.Version;
+        PoseEpoch++;
     }
 
     internal void WriteBack()
     {
-        Transform t = Transform;
+        Transform t = Tf;
         VersionBeforeWrite = t.Version;
         t.Position = SimPosition;
         VersionAfterWrite = t.Version;
         SyncedVersion = VersionAfterWrite;
     }
 
-    internal Vec3 ApplyConstraints(Vec3 v)
+    private static float InverseOf(float mass) => mass > 1e-7f ? 1f / mass : 1e7f;
+
+    internal static Vec3 Constrain(Vec3 v, RigidbodyConstraints c)
     {
-        RigidbodyConstraints c = _constraints;
         if (c == RigidbodyConstraints.None) return v;
         if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
         if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
@@ -158,6 +167,8 @@ public sealed class Rigidbody : Component
         // Back in the world from rest, where the transform now is.
         _velocity = Vec3.Zero;
         ExternalForce = Vec3.Zero;
+        Tf = Transform;
+        InverseMass = InverseOf(_mass);
         World = Runtime.Current.GetSystem<PhysicsWorld>();
         World?.AddBody(this);
     }

@@ -30,13 +30,7 @@ public sealed class SpringJoint : Component
     /// <summary>The spring has left its band and pulls until the anchors are back inside it.</summary>
     internal bool Engaged;
 
-    // Cached world offsets of the two anchors from their bodies, with the transform versions they were taken at.
     internal Rigidbody? CachedBody;
-    internal int AnchorVersion = -1;
-    internal Vec3 AnchorOffset;
-    internal Rigidbody? CachedConnected;
-    internal int ConnectedAnchorVersion = -1;
-    internal Vec3 ConnectedAnchorOffset;
 
     /// <summary>The body this one is tied to; null ties it to the world. Setting it (even to the same body) takes the current pose as the rest pose when auto-configure is on.</summary>
     public Rigidbody? ConnectedBody
@@ -46,7 +40,7 @@ public sealed class SpringJoint : Component
         {
             _connectedBody = value;
             Engaged = false;
-            InvalidateOffsets();
+            Changed();
             if (_autoConfigureConnectedAnchor) ConfigureConnectedAnchor();
         }
     }
@@ -55,14 +49,14 @@ public sealed class SpringJoint : Component
     public float Spring
     {
         get => _spring;
-        set => _spring = value;
+        set { _spring = value; Changed(); }
     }
 
     /// <summary>Force per unit of relative speed along the stretch. Kept as set; a value below 0 acts as 0.</summary>
     public float Damper
     {
         get => _damper;
-        set => _damper = value;
+        set { _damper = value; Changed(); }
     }
 
     public Vec3 Anchor
@@ -71,7 +65,7 @@ public sealed class SpringJoint : Component
         set
         {
             _anchor = value;
-            InvalidateOffsets();
+            Changed();
             if (_autoConfigureConnectedAnchor) ConfigureConnectedAnchor();
         }
     }
@@ -82,7 +76,7 @@ public sealed class SpringJoint : Component
         set
         {
             _connectedAnchor = value;
-            InvalidateOffsets();
+            Changed();
         }
     }
 
@@ -101,20 +95,20 @@ public sealed class SpringJoint : Component
     public float MinDistance
     {
         get => _minDistance;
-        set => _minDistance = value;
+        set { _minDistance = value; Changed(); }
     }
 
     public float MaxDistance
     {
         get => _maxDistance;
-        set => _maxDistance = value;
+        set { _maxDistance = value; Changed(); }
     }
 
     /// <summary>How far outside the band the anchors may drift before the spring acts.</summary>
     public float Tolerance
     {
         get => _tolerance;
-        set => _tolerance = value;
+        set { _tolerance = value; Changed(); }
     }
 
     /// <summary>Puts the connected anchor where this joint's anchor now is (in the connected body's space, or the world's).</summary>
@@ -125,14 +119,11 @@ public sealed class SpringJoint : Component
         Rigidbody? other = _connectedBody;
         _connectedAnchor = other is not null && !other.IsDestroyed ? other.Transform.InverseTransformPoint(world) : world;
         Engaged = false;
-        InvalidateOffsets();
+        Changed();
     }
 
-    internal void InvalidateOffsets()
-    {
-        AnchorVersion = -1;
-        ConnectedAnchorVersion = -1;
-    }
+    /// <summary>The world takes the joint's values afresh at its next step.</summary>
+    private void Changed() => World?.MarkJointsDirty();
 
     protected internal override void Awake()
     {

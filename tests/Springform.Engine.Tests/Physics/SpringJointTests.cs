@@ -106,6 +106,8 @@ public sealed class SpringJointTests
     [Theory]
     [InlineData(2000f, 1f, 0f)]
     [InlineData(2000f, 1f, 5f)]
+    [InlineData(2000f, 0.25f, 2f)]  // one plain step per 0.02 s rings up and blows past any bound
+    [InlineData(5000f, 1f, 0f)]
     [InlineData(20000f, 0.5f, 1f)]
     public void Stiff_springs_stay_bounded_at_the_fixed_step(float spring, float mass, float damper)
     {

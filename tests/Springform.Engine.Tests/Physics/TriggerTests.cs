@@ -303,6 +303,21 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void Many_pairs_at_once_each_enter_once_as_the_crowd_grows()
+    {
+        using var f = new PhysicsFixture();
+        // A grid of 12 x 12 kinematic pieces under one big trigger: 144 pairs, then 144 more.
+        f.BoxObject("Zone", Vec3.Zero, BodyKind.Static, trigger: true, size: 50f);
+        for (int i = 0; i < 144; i++) f.BoxObject($"P{i}", new Vec3(i % 12, i / 12, 0f), BodyKind.Kinematic, trigger: false, size: 0.5f);
+        f.Run(2);
+        for (int i = 0; i < 144; i++) f.BoxObject($"Q{i}", new Vec3(i % 12, i / 12, 5f), BodyKind.Kinematic, trigger: false, size: 0.5f);
+        f.Run(3);
+
+        Assert.Equal(288, f.Messages.Count(m => m.StartsWith("Zone<-", StringComparison.Ordinal)));
+        Assert.Equal(288, f.Messages.Distinct().Count() - 288);
+    }
+
+    [Fact]
     public void Sweep_and_all_pairs_report_the_same_entries()
     {
         List<string> sweep = RunScatter(bruteForce: false);
