@@ -262,6 +262,9 @@ public sealed class Runtime : IDisposable
         ActiveScene = scene;
         SceneBuilder.Attach(roots, scene);
         SceneLoaded?.Invoke(scene);
+        // The load closes its frame: what an Awake destroyed (a duplicate manager) is gone before
+        // the next frame, instead of getting a Start and an Update first.
+        FlushDestroyed();
         return scene;
     }
 

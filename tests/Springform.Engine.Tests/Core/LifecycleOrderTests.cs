@@ -234,4 +234,21 @@ public sealed class LifecycleOrderTests : IDisposable
         _host.Step();
         Assert.Equal(["2:Button.Awake", "2:Button.OnEnable", "3:Button.Start", "3:Button.Update", "3:Button.LateUpdate"], Journal.Lines);
     }
+
+    [Fact]
+    public void An_object_destroyed_in_its_awake_at_load_never_starts_or_updates()
+    {
+        _assets.Scene("Duplicate", """
+            { "objects": [
+              { "name": "Extra", "components": [ { "type": "LifecycleProbe", "fields": { "Id": "Extra" } }, { "type": "DestroyOnAwake" } ] },
+              { "name": "B", "components": [ { "type": "LifecycleProbe", "fields": { "Id": "B" } } ] }
+            ] }
+            """);
+        _host.LoadScene("Duplicate");
+        _host.Step(2);
+
+        Assert.Equal(["0:Extra.Awake", "0:Extra.OnEnable", "0:Extra.OnDisable", "0:Extra.OnDestroy"], Journal.Of("Extra"));
+        Assert.Null(SceneManager.Find("/Extra"));
+        Assert.Contains("2:B.Update", Journal.Lines);
+    }
 }
