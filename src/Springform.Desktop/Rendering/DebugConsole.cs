@@ -12,7 +12,8 @@ namespace Springform.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class DebugConsole
 {
-    public const int MaxLines = 14;
+    // Few lines: the console sits over the play area of a portrait window.
+    public const int MaxLines = 6;
     private const int MaxRuns = MaxLines * 8;
     private const int BufferBytes = 64 * 1024;
 
