@@ -26,6 +26,7 @@ public sealed class AlligneCakeTests
         {
             Assert.Null(o.Parent);
             Assert.Equal([o], o.GetComponent<IngredientBehavior>()!.StackedIngredients);
+            Assert.Same(run.Runner, o.GetComponent<IngredientBehavior>()!.Player);
         }
     }
 

@@ -85,6 +85,29 @@ public sealed class IngredientBehaviorTests
         static string i2s(int layers) => layers switch { 1 => "", 2 => "Top", _ => "TopCrown" };
     }
 
+    // Pieces copy the speed once, when they appear: the runner's later slow-down does not reach them.
+    [Theory]
+    [InlineData("BaseOfCake", true, 0.6f)]
+    [InlineData("BaseOfCake", false, 0f)]
+    [InlineData("IngredientOne", true, 0f)]
+    public void Only_base_pieces_advance_along_x_at_the_speed_they_copied(string tag, bool normalMovement, float advanced)
+    {
+        using var run = new RunFixture(pieceSpeed: 3f, springs: false);
+        SceneObject piece = run.SpawnFrom(run.MakePieceTemplate("Piece", tag, CakeIdentifier.PieceOne));
+        piece.Transform.Position = new Vec3(10f, 0.5f, 0.25f);
+        IngredientBehavior b = piece.GetComponent<IngredientBehavior>()!;
+        b.normalMovement = normalMovement;
+        run.StartRun();
+        run.MoveControllerObject.GetComponent<PathFollower>()!.Speed = 0f;
+        float x = piece.Transform.Position.X;
+
+        run.Host.Step(10);
+
+        Assert.Equal(3f, b.PlayerSpeed);
+        Assert.Equal(x + advanced, piece.Transform.Position.X, 4);
+        Assert.Equal(0.5f, piece.Transform.Position.Y);
+    }
+
     [Fact]
     public void An_obstacle_knocks_a_piece_out_dust_at_once_hidden_half_a_second_later_with_the_relayout()
     {

@@ -193,6 +193,12 @@ internal sealed class RunFixture : IDisposable
         return spawned;
     }
 
+    public SceneObject SpawnFrom(SceneObject template)
+    {
+        Stack.AddIngredient(template);
+        return Stack.ChildObject!;
+    }
+
     public SceneObject MakePieceTemplate(string name, string tag, CakeIdentifier id)
     {
         var t = new SceneObject(name) { Tag = tag };
