@@ -19,8 +19,6 @@ public sealed class AudioManager : Singleton<AudioManager>
 {
     // Split so that the generator never takes these literals for the markers themselves.
     private const string EnumsMarker = "#region" + " Generated Enums";
-    private const string EndMarker = "#end" + "region";
-    private const string RegionStart = "#reg" + "ion";
 
     #region Generated Enums
     public enum AudioClipEnum
@@ -128,43 +126,16 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// </summary>
     internal static string RunGenerator(string sceneFilePath, string sourceFilePath)
     {
-        string fullPath = Path.GetFullPath(sourceFilePath);
         var manager = new AudioManager { AudioClips = _readClips(sceneFilePath) };
-
-        byte[] bytes = File.ReadAllBytes(fullPath);
-        bool bom = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF;
-        string text = new UTF8Encoding(false).GetString(bytes, bom ? 3 : 0, bytes.Length - (bom ? 3 : 0));
-
-        string result;
-        try
-        {
-            result = manager._generateEnums(text);
-        }
-        catch (FormatException e)
-        {
-            throw new InvalidDataException($"{fullPath}: {e.Message}; the file was left unchanged.", e);
-        }
-        if (!string.Equals(result, text, StringComparison.Ordinal))
-            File.WriteAllText(fullPath, result, new UTF8Encoding(bom));
-        return fullPath;
+        return GeneratedSource.Rewrite(sourceFilePath, manager._generateEnums);
     }
 
     /// <summary>The clips listed in the scene file, named after their files as the asset loader names them.</summary>
     private static AudioClip?[] _readClips(string sceneFilePath)
     {
-        string fullPath = Path.GetFullPath(sceneFilePath);
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(fullPath), options);
-        if (!doc.RootElement.TryGetProperty("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
-            throw new InvalidDataException($"{fullPath}: no \"objects\" array; is it a scene file?");
-        JsonElement? fields = null;
-        bool found = false;
-        foreach (JsonElement o in objects.EnumerateArray())
-        {
-            found = _findManagerFields(o, out fields);
-            if (found) break;
-        }
-        if (!found) throw new InvalidDataException($"{fullPath}: no AudioManager component.");
+        using JsonDocument doc = GeneratedSource.ReadScene(sceneFilePath, out string fullPath, out JsonElement objects);
+        if (!GeneratedSource.FindComponent(objects, typeof(AudioManager), out JsonElement? fields))
+            throw new InvalidDataException($"{fullPath}: no AudioManager component.");
 
         // A manager saved without the field has no clips.
         if (fields is null || !fields.Value.TryGetProperty("AudioClips", out JsonElement list) || list.ValueKind == JsonValueKind.Null) return [];
@@ -187,38 +158,8 @@ public sealed class AudioManager : Singleton<AudioManager>
         return clips.ToArray();
     }
 
-    private static bool _findManagerFields(JsonElement obj, out JsonElement? fields)
-    {
-        fields = null;
-        if (obj.ValueKind != JsonValueKind.Object) return false;
-        if (obj.TryGetProperty("components", out JsonElement comps) && comps.ValueKind == JsonValueKind.Array)
-        {
-            foreach (JsonElement c in comps.EnumerateArray())
-            {
-                if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String) continue;
-                if (type.GetString() is not ("AudioManager" or "Springform.Game.Audio.AudioManager")) continue;
-                if (c.TryGetProperty("fields", out JsonElement f) && f.ValueKind == JsonValueKind.Object) fields = f;
-                return true;
-            }
-        }
-        if (obj.TryGetProperty("children", out JsonElement children) && children.ValueKind == JsonValueKind.Array)
-            foreach (JsonElement child in children.EnumerateArray())
-                if (_findManagerFields(child, out fields)) return true;
-        return false;
-    }
-
     /// <summary>The source text with everything between the region marker and the next "#endregion" replaced by the generated enumeration.</summary>
-    private string _generateEnums(string file)
-    {
-        int start = file.IndexOf(EnumsMarker, StringComparison.Ordinal);
-        if (start < 0) throw new FormatException($"the marker \"{EnumsMarker}\" is missing");
-        start += EnumsMarker.Length;
-        int end = file.IndexOf(EndMarker, start, StringComparison.Ordinal);
-        // A region left open must not swallow the next one up to its "#endregion".
-        int next = file.IndexOf(RegionStart, start, StringComparison.Ordinal);
-        if (end < 0 || (next >= 0 && next < end)) throw new FormatException($"no \"{EndMarker}\" follows \"{EnumsMarker}\"");
-        return string.Concat(file.AsSpan(0, start), _generateEnumsCode(), file.AsSpan(end));
-    }
+    private string _generateEnums(string file) => GeneratedSource.ReplaceRegion(file, EnumsMarker, _generateEnumsCode());
 
     private string _generateEnumsCode()
     {

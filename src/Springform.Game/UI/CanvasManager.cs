@@ -21,8 +21,6 @@ public sealed class CanvasManager : Singleton<CanvasManager>
     // Split so that the generator never takes these literals for the markers themselves.
     private const string MethodsMarker = "#region" + " Generated Methods";
     private const string EnumsMarker = "#region" + " Generated Enums";
-    private const string EndMarker = "#end" + "region";
-    private const string RegionStart = "#reg" + "ion";
 
     private static readonly CanvasItem[] Items = Enum.GetValues<CanvasItem>();
 
@@ -164,45 +162,22 @@ public sealed class CanvasManager : Singleton<CanvasManager>
     /// </summary>
     internal static string RunGenerator(string sceneFilePath, string sourceFilePath)
     {
-        string fullPath = Path.GetFullPath(sourceFilePath);
         var manager = new CanvasManager { canvas = _readScreens(sceneFilePath) };
-
-        byte[] bytes = File.ReadAllBytes(fullPath);
-        bool bom = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF;
-        string text = new UTF8Encoding(false).GetString(bytes, bom ? 3 : 0, bytes.Length - (bom ? 3 : 0));
-
-        string result;
-        try
-        {
-            result = manager._generateCanvasEnums(manager._generateCanvasMethods(text));
-        }
-        catch (FormatException e)
-        {
-            throw new InvalidDataException($"{fullPath}: {e.Message}; the file was left unchanged.", e);
-        }
-        if (!string.Equals(result, text, StringComparison.Ordinal))
-            File.WriteAllText(fullPath, result, new UTF8Encoding(bom));
-        return fullPath;
+        return GeneratedSource.Rewrite(sourceFilePath, text => manager._generateCanvasEnums(manager._generateCanvasMethods(text)));
     }
 
     private static List<CanvasScreen> _readScreens(string sceneFilePath)
     {
-        string fullPath = Path.GetFullPath(sceneFilePath);
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(fullPath), options);
-        if (!doc.RootElement.TryGetProperty("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
-            throw new InvalidDataException($"{fullPath}: no \"objects\" array; is it a scene file?");
-        JsonElement? list = null;
-        foreach (JsonElement o in objects.EnumerateArray())
-        {
-            list = _findCanvasList(o, fullPath);
-            if (list is not null) break;
-        }
-        if (list is null) throw new InvalidDataException($"{fullPath}: no CanvasManager component with a \"canvas\" field.");
+        using JsonDocument doc = GeneratedSource.ReadScene(sceneFilePath, out string fullPath, out JsonElement objects);
+        if (!GeneratedSource.FindComponent(objects, typeof(CanvasManager), out JsonElement? fields))
+            throw new InvalidDataException($"{fullPath}: no CanvasManager component with a \"canvas\" field.");
+        if (fields is null || !fields.Value.TryGetProperty("canvas", out JsonElement list))
+            throw new InvalidDataException($"{fullPath}: the CanvasManager has no \"canvas\" field.");
+        if (list.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{fullPath}: the CanvasManager's \"canvas\" field is not a list.");
 
         var screens = new List<CanvasScreen>();
         int index = 0;
-        foreach (JsonElement e in list.Value.EnumerateArray())
+        foreach (JsonElement e in list.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{fullPath}: canvas[{index}] is not a screen object.");
             var screen = new CanvasScreen();
@@ -216,36 +191,9 @@ public sealed class CanvasManager : Singleton<CanvasManager>
         return screens;
     }
 
-    private static JsonElement? _findCanvasList(JsonElement obj, string file)
-    {
-        if (obj.ValueKind != JsonValueKind.Object) return null;
-        if (obj.TryGetProperty("components", out JsonElement comps) && comps.ValueKind == JsonValueKind.Array)
-        {
-            foreach (JsonElement c in comps.EnumerateArray())
-            {
-                if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String) continue;
-                if (type.GetString() is not ("CanvasManager" or "Springform.Game.UI.CanvasManager")) continue;
-                if (!c.TryGetProperty("fields", out JsonElement fields) || fields.ValueKind != JsonValueKind.Object
-                    || !fields.TryGetProperty("canvas", out JsonElement list))
-                    throw new InvalidDataException($"{file}: the CanvasManager has no \"canvas\" field.");
-                if (list.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{file}: the CanvasManager's \"canvas\" field is not a list.");
-                return list;
-            }
-        }
-        if (obj.TryGetProperty("children", out JsonElement children) && children.ValueKind == JsonValueKind.Array)
-        {
-            foreach (JsonElement child in children.EnumerateArray())
-            {
-                JsonElement? found = _findCanvasList(child, file);
-                if (found is not null) return found;
-            }
-        }
-        return null;
-    }
+    private string _generateCanvasMethods(string file) => GeneratedSource.ReplaceRegion(file, MethodsMarker, _generateCanvasMethodsCode());
 
-    private string _generateCanvasMethods(string file) => _replaceRegion(file, MethodsMarker, _generateCanvasMethodsCode());
-
-    private string _generateCanvasEnums(string file) => _replaceRegion(file, EnumsMarker, _generateCanvasEnumsCode());
+    private string _generateCanvasEnums(string file) => GeneratedSource.ReplaceRegion(file, EnumsMarker, _generateCanvasEnumsCode());
 
     private string _generateCanvasMethodsCode()
     {
@@ -262,19 +210,6 @@ public sealed class CanvasManager : Singleton<CanvasManager>
         foreach (CanvasScreen screen in AllCanvas) sb.Append('\n').Append(screen.GenerateEnum()).Append('\n');
         sb.Append("}\n");
         return sb.ToString();
-    }
-
-    /// <summary>Replaces everything between the end of <paramref name="marker"/> and the next "#endregion".</summary>
-    private static string _replaceRegion(string file, string marker, string code)
-    {
-        int start = file.IndexOf(marker, StringComparison.Ordinal);
-        if (start < 0) throw new FormatException($"the marker \"{marker}\" is missing");
-        start += marker.Length;
-        int end = file.IndexOf(EndMarker, start, StringComparison.Ordinal);
-        // A region left open must not swallow the next one up to its "#endregion".
-        int next = file.IndexOf(RegionStart, start, StringComparison.Ordinal);
-        if (end < 0 || (next >= 0 && next < end)) throw new FormatException($"no \"{EndMarker}\" follows \"{marker}\"");
-        return string.Concat(file.AsSpan(0, start), code, file.AsSpan(end));
     }
 }
 
