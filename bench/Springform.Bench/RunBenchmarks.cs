@@ -1,0 +1,199 @@
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Mathematics;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using Springform.Engine;
+using Springform.Game;
+using Springform.Game.Gameplay;
+
+namespace Springform.Bench;
+
+/// <summary>
+/// The runner gameplay on the real level scene, at fixed 1/60 s frames, driven through the pointer.
+/// <see cref="WholeRunLevel1"/> plays level 1 from the first touch to the halt on the plates, steering
+/// for the lanes of the whole-run test (the scene load, under 1 ms, is part of each call); the "Faster than real time"
+/// column divides the run's game time by the measured time.
+/// <see cref="Frame100Pieces"/> is one frame with 100 pieces in the row while the rig runs and the
+/// player swings the row from side to side. The level's content is moved far ahead and the track
+/// lengthened, so the measured frames spawn nothing, log nothing and never reach the end.
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(RunBenchmarks.RatioConfig))]
+public class RunBenchmarks
+{
+    internal const int ScreenWidth = 540;
+    internal const int ScreenHeight = 960;
+    private const double Frame = 1.0 / 60.0;
+    private const int RowPieces = 100;
+
+    private Runtime _run = null!;
+    private Runtime _row = null!;
+    private int _rowFrame;
+
+    [GlobalSetup(Target = nameof(WholeRunLevel1))]
+    public void SetupWholeRun()
+    {
+        Log.Sink = null;
+        _run = CreateRuntime();
+        _run.LoadSceneNow("Level");
+    }
+
+    /// <summary>Loads level 1 and plays it to the halt; returns the game seconds simulated.</summary>
+    [Benchmark]
+    public double WholeRunLevel1() => PlayLevel1(_run);
+
+    [GlobalSetup(Target = nameof(Frame100Pieces))]
+    public void SetupRow()
+    {
+        Log.Sink = null;
+        _row = CreateRuntime();
+        _row.LoadSceneNow("Level");
+        _row.Step(Frame); // Start: the level template is built and the end row laid out.
+
+        // Out of reach of the row, but still in the physics world and still updating.
+        var content = new List<SceneObject>();
+        foreach (Multiplier m in SceneManager.FindAll<Multiplier>(includeInactive: true))
+            if (m.SceneObject.Parent is null) content.Add(m.SceneObject); // the end row's blocks
+        SceneObject managers = GameManagerObject();
+        for (int i = 0; i < managers.Children.Count; i++) content.Add(managers.Children[i]);
+        foreach (SceneObject o in content)
+        {
+            Vec3 p = o.Transform.Position;
+            o.Transform.Position = new Vec3(p.X + 100_000f, p.Y, p.Z);
+        }
+        SceneManager.Find("/Track/Path")!.GetComponent<SplinePath>()!.SetPoints([Vec3.Zero, new Vec3(50_000f, 0f, 0f)]);
+
+        _row.Input.SetPointer(true, new Vec2(ScreenWidth * 0.5f, ScreenHeight * 0.3f));
+        _row.Step(Frame);
+        AlligneCake stack = GameController.Instance!.player!.GetComponent<AlligneCake>()!;
+        SceneObject piece = _row.Assets.LoadPrefab("prefabs/pieces/PieceSponge.prefab.json");
+        for (int i = 0; i < RowPieces; i++) stack.AddIngredient(piece);
+        for (int i = 0; i < 120; i++) StepRow();
+        if (stack.Cake.Count != RowPieces) throw new InvalidOperationException($"The row holds {stack.Cake.Count} pieces, not {RowPieces}.");
+    }
+
+    /// <summary>One frame of the run with 100 pieces in the row.</summary>
+    [Benchmark]
+    public void Frame100Pieces() => StepRow();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _run?.Dispose();
+        _row?.Dispose();
+    }
+
+    private void StepRow()
+    {
+        // A swing across the screen every two seconds: the steering moves the row back and forth within its limit.
+        float x = ScreenWidth * 0.5f + 200f * MathF.Sin(_rowFrame * (MathF.Tau / 120f));
+        _row.Input.SetPointer(true, new Vec2(x, ScreenHeight * 0.3f));
+        _row.Step(Frame);
+        _rowFrame++;
+    }
+
+    public static Runtime CreateRuntime()
+    {
+        var prefs = new PrefsStoreBackend(null);
+        prefs.SetInt("User_Level", 1);
+        return new Runtime(GameAssembly.CreateOptions(prefs: prefs, language: 10));
+    }
+
+    /// <summary>Loads level 1 and plays it with a lane-keeping player until the completed screen shows and the rig has halted.</summary>
+    public static double PlayLevel1(Runtime runtime)
+    {
+        runtime.LoadSceneNow("Level");
+        var player = new LanePlayer(Level1Lanes);
+        var observer = new RunObserver();
+        SceneObject runner = GameController.Instance!.player!;
+        for (int frame = 0; frame < 60 * 600; frame++)
+        {
+            player.BeforeFrame(runtime.Input, runner);
+            runtime.Step(Frame);
+            observer.Observe();
+            if (observer.IsCompleted && IsHalted()) return runtime.Clock.GameTime;
+        }
+        throw new InvalidOperationException($"The run stopped at {observer.Milestone}.");
+    }
+
+    // The lanes of the whole-run test of level 1, by the runner's x: every factory, the mould's
+    // flavours, the tops and crowns, a piece lost to the first obstacle, then the plates.
+    private static readonly (float FromX, float LaneZ)[] Level1Lanes =
+    [
+        (0, 0), (10.5f, -1.4f), (14.5f, 0), (17.5f, 1.2f), (20f, -1.6f), (23f, -0.6f), (25, 0),
+        (27.5f, 0.6f), (29.5f, -1.3f), (34, 0), (36, -2.2f), (44, 0), (48, -1.2f),
+    ];
+
+    /// <summary>Holds the press and drags so that the runner heads for the lane of the stretch it is on, as a player watching the screen would.</summary>
+    private sealed class LanePlayer((float FromX, float LaneZ)[] lanes)
+    {
+        private float _pointerX = ScreenWidth * 0.5f;
+
+        public void BeforeFrame(InputState input, SceneObject runner)
+        {
+            Vec3 at = runner.Transform.Position;
+            float lane = 0f;
+            for (int i = 0; i < lanes.Length; i++)
+                if (at.X >= lanes[i].FromX) lane = lanes[i].LaneZ;
+            // Screen right is world -z: drag right to go to lower z.
+            float step = Math.Clamp((at.Z - lane) * 12f, -8f, 8f);
+            _pointerX = Math.Clamp(_pointerX + step, 10f, ScreenWidth - 10f);
+            input.SetPointer(true, new Vec2(_pointerX, 300f));
+        }
+    }
+
+    private static bool IsHalted()
+    {
+        GameController? gc = GameController.Instance;
+        PathFollower? follower = gc?.MovementController?.GetComponent<PathFollower>();
+        return gc is not null && gc.HasFinished && follower is not null && follower.Speed <= 0f;
+    }
+
+    private static SceneObject GameManagerObject() =>
+        SceneManager.FindAll<Springform.Game.Level.GameManager>(includeInactive: true)[0].SceneObject;
+
+    /// <summary>Adds the whole run's ratio of game time to wall time.</summary>
+    internal sealed class RatioConfig : ManualConfig
+    {
+        public RatioConfig() => AddColumn(new RealTimeRatioColumn());
+    }
+
+    /// <summary>Game seconds of the whole run (played once here: it is deterministic) over the measured mean.</summary>
+    internal sealed class RealTimeRatioColumn : IColumn
+    {
+        private double? _gameSeconds;
+
+        public string Id => nameof(RealTimeRatioColumn);
+        public string ColumnName => "Faster than real time";
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Custom;
+        public int PriorityInCategory => 0;
+        public bool IsNumeric => true;
+        public UnitType UnitType => UnitType.Dimensionless;
+        public string Legend => "Game time of the run divided by the mean wall time";
+
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public bool IsAvailable(Summary summary) => true;
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        {
+            if (benchmarkCase.Descriptor.WorkloadMethod.Name != nameof(WholeRunLevel1)) return "-";
+            Statistics? stats = summary[benchmarkCase]?.ResultStatistics;
+            if (stats is null) return "?";
+            _gameSeconds ??= GameSecondsOfRun();
+            return (_gameSeconds.Value / (stats.Mean * 1e-9)).ToString("0", CultureInfo.InvariantCulture) + "×";
+        }
+
+        private static double GameSecondsOfRun()
+        {
+            Log.Sink = null;
+            using Runtime runtime = CreateRuntime();
+            return PlayLevel1(runtime);
+        }
+    }
+}
