@@ -10,7 +10,7 @@ public sealed class BoxCollider : Collider
     public Vec3 Size
     {
         get => _size;
-        set { _size = value; ShapeVersion++; }
+        set { _size = value; ShapeChanged(); }
     }
 
     internal override bool IsSphere => false;

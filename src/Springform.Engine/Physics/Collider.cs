@@ -21,6 +21,12 @@ public abstract class Collider : Component
     /// <summary>Bumped when the shape changes, so the world recomputes the cached bounds.</summary>
     internal int ShapeVersion;
 
+    private protected void ShapeChanged()
+    {
+        ShapeVersion++;
+        World?.MarkShapesDirty();
+    }
+
     public bool IsTrigger
     {
         get => _isTrigger;
@@ -37,7 +43,7 @@ public abstract class Collider : Component
     public Vec3 Center
     {
         get => _center;
-        set { _center = value; ShapeVersion++; }
+        set { _center = value; ShapeChanged(); }
     }
 
     /// <summary>The rigid body on this object or the nearest ancestor (an enabled one on an active object); null for a static collider.</summary>

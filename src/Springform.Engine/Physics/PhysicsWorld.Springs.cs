@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
 
     internal void MarkJointsDirty() => _jointsDirty = true;
 
-    /// <summary>The joints' view of this step: rebuilt when something changed, else only offsets of bodies that code turned or scaled.</summary>
+    /// <summary>The joints' view of this step, rebuilt when something changed.</summary>
     private void PrepareJointsAndSubsteps(float dt)
     {
         if (_jointsDirty)
@@ -46,7 +46,6 @@ public sealed partial class PhysicsWorld
             PrepareJoints();
             _substepsFor = -1f;
         }
-        else RefreshJointOffsets();
         if (_substepsFor != dt)
         {
             _substeps = SubstepCount(dt);
@@ -61,6 +60,8 @@ public sealed partial class PhysicsWorld
             _bodies[i].StiffnessSum = 0f;
             _bodies[i].DampingSum = 0f;
         }
+        // The old view knows which springs are pulling; the joints carry that into the new one.
+        for (int i = 0; i < _jointStateCount; i++) _jointOfState[i].Engaged = _jointStates[i].Engaged;
         Array.Clear(_jointStates, 0, _jointStateCount);
         Array.Clear(_jointOfState, 0, _jointStateCount);
         if (_jointStates.Length < _joints.Count)
@@ -104,7 +105,8 @@ public sealed partial class PhysicsWorld
             s.Tolerance = tol > 0f ? tol : 0f;
             s.Min = j.MinDistance;
             s.Max = j.MaxDistance;
-            s.Engaged = j.Engaged;
+            s.Engaged = j.Engaged && !j.Release;
+            j.Release = false;
 
             if (aDynamic)
             {
@@ -119,24 +121,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>An anchor's world offset from its body depends on the body's turn and scale, which only code changes.</summary>
-    private void RefreshJointOffsets()
+    private void RefreshOffsetA(int i)
     {
-        for (int i = 0; i < _jointStateCount; i++)
-        {
-            ref JointState s = ref _jointStates[i];
-            if (s.A.PoseEpoch != s.EpochA)
-            {
-                s.OffsetA = Offset(_jointOfState[i].Anchor, s.A);
-                s.EpochA = s.A.PoseEpoch;
-            }
-            Rigidbody? b = s.B;
-            if (b is not null && b.PoseEpoch != s.EpochB)
-            {
-                s.OffsetB = Offset(_jointOfState[i].ConnectedAnchor, b);
-                s.EpochB = b.PoseEpoch;
-            }
-        }
+        ref JointState s = ref _jointStates[i];
+        s.OffsetA = Offset(_jointOfState[i].Anchor, s.A);
+        s.EpochA = s.A.PoseEpoch;
+    }
+
+    private void RefreshOffsetB(int i)
+    {
+        ref JointState s = ref _jointStates[i];
+        s.OffsetB = Offset(_jointOfState[i].ConnectedAnchor, s.B!);
+        s.EpochB = s.B!.PoseEpoch;
     }
 
     private static Vec3 Offset(Vec3 local, Rigidbody body) =>
@@ -172,6 +168,9 @@ public sealed partial class PhysicsWorld
             ref JointState s = ref states[i];
             Rigidbody a = s.A;
             Rigidbody? b = s.B;
+            // An anchor's offset from its body turns and scales with it, which only code does.
+            if (a.PoseEpoch != s.EpochA) RefreshOffsetA(i);
+            if (b is not null && b.PoseEpoch != s.EpochB) RefreshOffsetB(i);
             Vec3 pA = a.SimPosition + s.OffsetA;
             Vec3 pB = b is null ? s.OffsetB : b.SimPosition + s.OffsetB;
             Vec3 delta = pB - pA;
@@ -184,20 +183,13 @@ public sealed partial class PhysicsWorld
             else if (s.Max > s.Min) s.Engaged = false;
             if (!s.Engaged || !(d > 0f)) continue;
 
-            // Kinematic bodies and the world neither move nor take force.
-            Vec3 n = delta / d;
+            // Kinematic bodies (whose velocity is always zero) and the world neither move nor take force.
+            Vec3 n = delta * (1f / d);
             float target = d > s.Max ? s.Max : s.Min;
-            Vec3 vA = s.ADynamic ? a.VelocityRef : Vec3.Zero;
-            Vec3 vB = s.BDynamic ? b!.VelocityRef : Vec3.Zero;
-            Vec3 f = n * (s.Spring * (d - target) + s.Damper * Vector3.Dot(vB - vA, n));
+            Vec3 vRel = b is null ? -a.VelocityRef : b.VelocityRef - a.VelocityRef;
+            Vec3 f = n * (s.Spring * (d - target) + s.Damper * Vector3.Dot(vRel, n));
             if (s.ADynamic) a.Force += f;
             if (s.BDynamic) b!.Force -= f;
         }
-    }
-
-    /// <summary>Keeps each joint's engaged flag where a rebuilt view will find it.</summary>
-    private void FinishJoints()
-    {
-        for (int i = 0; i < _jointStateCount; i++) _jointOfState[i].Engaged = _jointStates[i].Engaged;
     }
 }

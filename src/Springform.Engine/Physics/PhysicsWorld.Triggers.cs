@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
     private int _proxyCount;
     private int _colliderCount;
     private int _staleProxies;
+    private bool _shapesDirty;
     private uint _nextSerial = 1;
 
     // Overlapping pairs of this step and the last, sorted by key; entries are the new ones. A hit
@@ -50,6 +51,8 @@ public sealed partial class PhysicsWorld
         public uint Serial;
         public bool Trigger;
         public bool Fresh;
+        /// <summary>The body sits on the collider's own object, so the body's moves are the collider's.</summary>
+        public bool OnBodyObject;
         public Vec3 Min;
         public Vec3 Max;
         // The bounds less the transform's world position, for a body's own collider that only physics moved.
@@ -80,6 +83,8 @@ public sealed partial class PhysicsWorld
         _proxies[_proxyCount++] = new ColliderProxy { Collider = c, Tf = c.Transform, Serial = c.Serial, Trigger = c.IsTrigger, Fresh = true, TransformVersion = -1 };
         _colliderCount++;
     }
+
+    internal void MarkShapesDirty() => _shapesDirty = true;
 
     internal void RemoveCollider(Collider c)
     {
@@ -127,19 +132,20 @@ public sealed partial class PhysicsWorld
 
     private void RefreshBounds()
     {
+        // Shape setters tell the world; only then are the colliders asked.
+        bool checkShapes = _shapesDirty;
+        _shapesDirty = false;
         for (int i = 0; i < _proxyCount; i++)
         {
             ref ColliderProxy p = ref _proxies[i];
             Transform t = p.Tf;
             int v = t.Version;
-            if (v == p.TransformVersion && p.BodySetVersion == _bodySetVersion && p.ShapeVersion == p.Collider.ShapeVersion) continue;
-            Collider c = p.Collider;
-            if (!p.Fresh && p.BodySetVersion == _bodySetVersion && p.ShapeVersion == c.ShapeVersion)
+            if (!p.Fresh && p.BodySetVersion == _bodySetVersion && !(checkShapes && p.ShapeVersion != p.Collider.ShapeVersion))
             {
+                if (v == p.TransformVersion) continue;
                 // The usual move: physics wrote the body's position and nothing else touched the transform.
                 Rigidbody? b = p.Body;
-                if (b is not null && ReferenceEquals(b.SceneObject, c.SceneObject)
-                    && p.TransformVersion == b.VersionBeforeWrite && v == b.VersionAfterWrite)
+                if (p.OnBodyObject && p.TransformVersion == b!.VersionBeforeWrite && v == b.VersionAfterWrite)
                 {
                     p.Min = b.SimPosition + p.RelMin;
                     p.Max = b.SimPosition + p.RelMax;
@@ -148,6 +154,7 @@ public sealed partial class PhysicsWorld
                 }
             }
 
+            Collider c = p.Collider;
             Rigidbody? body = Collider.FindBody(c.SceneObject);
             // Moved under another body: its pairs are new pairs.
             if (!p.Fresh && !ReferenceEquals(body, p.Body))
@@ -156,6 +163,7 @@ public sealed partial class PhysicsWorld
                 p.Serial = c.Serial;
             }
             p.Body = body;
+            p.OnBodyObject = body is not null && ReferenceEquals(body.SceneObject, c.SceneObject);
             p.Fresh = false;
             p.BodySetVersion = _bodySetVersion;
             p.ShapeVersion = c.ShapeVersion;
@@ -279,7 +287,7 @@ public sealed partial class PhysicsWorld
     private void CollectEntries()
     {
         int n = _hitCount;
-        _hitKeys.AsSpan(0, n).Sort(_hitProxies.AsSpan(0, n));
+        SortHits(_hitKeys.AsSpan(0, n), _hitProxies.AsSpan(0, n));
         _entryCount = 0;
         int k = 0;
         for (int i = 0; i < n; i++)
@@ -303,6 +311,45 @@ public sealed partial class PhysicsWorld
         (_previousKeys, _hitKeys) = (_hitKeys, _previousKeys);
         _previousCount = n;
         _hitCount = 0;
+    }
+
+    /// <summary>
+    /// The sweep meets pairs in much the same order every step, often the reverse of key order: turn
+    /// a reversed run round, finish a nearly sorted one by insertion, and leave the rest to the library sort.
+    /// </summary>
+    internal static void SortHits(Span<ulong> keys, Span<long> items)
+    {
+        int n = keys.Length;
+        if (n < 2) return;
+        if (keys[0] > keys[n - 1])
+        {
+            keys.Reverse();
+            items.Reverse();
+        }
+        int budget = 4 * n;
+        for (int i = 1; i < n; i++)
+        {
+            ulong key = keys[i];
+            if (key >= keys[i - 1]) continue;
+            long item = items[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                items[j + 1] = items[j];
+                j--;
+                if (--budget < 0)
+                {
+                    // Put the one in hand back (the spans stay a permutation) and sort in full.
+                    keys[j + 1] = key;
+                    items[j + 1] = item;
+                    keys.Sort(items);
+                    return;
+                }
+            }
+            keys[j + 1] = key;
+            items[j + 1] = item;
+        }
     }
 
     // ---------------------------------------------------------------- delivery

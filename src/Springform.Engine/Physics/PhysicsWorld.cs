@@ -48,7 +48,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         int substeps = _substeps;
         LastSubsteps = substeps;
         Integrate(dt / substeps, substeps);
-        FinishJoints();
         WriteBackBodies();
         FindOverlaps();
         DeliverEntries();
@@ -94,7 +93,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             Rigidbody b = _bodies[i];
             b.SyncFromTransform(force: false);
             b.StepStart = b.SimPosition;
-            if (b.IsDynamic) _dynamic[_dynamicCount++] = b;
+            if (!b.IsDynamic) continue;
+            b.Force = b.ExternalForce;
+            _dynamic[_dynamicCount++] = b;
         }
     }
 
@@ -104,7 +105,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         Vec3 gravity = Gravity;
         Rigidbody[] dynamic = _dynamic;
         int n = _dynamicCount;
-        for (int i = 0; i < n; i++) dynamic[i].Force = dynamic[i].ExternalForce;
         for (int k = 0; k < substeps; k++)
         {
             ApplySprings();

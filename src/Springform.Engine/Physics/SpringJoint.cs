@@ -27,8 +27,11 @@ public sealed class SpringJoint : Component
 
     internal PhysicsWorld? World;
 
-    /// <summary>The spring has left its band and pulls until the anchors are back inside it.</summary>
+    /// <summary>The spring has left its band and pulls until the anchors are back inside it (as of the world's last rebuild of its joints).</summary>
     internal bool Engaged;
+
+    /// <summary>The rest pose was taken afresh (or the joint left the world): the spring starts slack.</summary>
+    internal bool Release;
 
     internal Rigidbody? CachedBody;
 
@@ -39,7 +42,7 @@ public sealed class SpringJoint : Component
         set
         {
             _connectedBody = value;
-            Engaged = false;
+            Release = true;
             Changed();
             if (_autoConfigureConnectedAnchor) ConfigureConnectedAnchor();
         }
@@ -118,7 +121,7 @@ public sealed class SpringJoint : Component
         Vec3 world = Transform.TransformPoint(_anchor);
         Rigidbody? other = _connectedBody;
         _connectedAnchor = other is not null && !other.IsDestroyed ? other.Transform.InverseTransformPoint(world) : world;
-        Engaged = false;
+        Release = true;
         Changed();
     }
 
@@ -140,6 +143,6 @@ public sealed class SpringJoint : Component
     {
         World?.RemoveJoint(this);
         World = null;
-        Engaged = false;
+        Release = true;
     }
 }

@@ -317,6 +317,32 @@ public sealed class TriggerTests
         Assert.Equal(288, f.Messages.Distinct().Count() - 288);
     }
 
+    [Theory]
+    [InlineData("box size")]
+    [InlineData("box centre")]
+    [InlineData("sphere radius")]
+    public void Reshaped_collider_reaches_a_piece_it_did_not_before(string change)
+    {
+        using var f = new PhysicsFixture();
+        bool sphere = change == "sphere radius";
+        SceneObject zone = sphere
+            ? f.SphereObject("Zone", Vec3.Zero, BodyKind.Static, trigger: true, radius: 0.5f)
+            : f.BoxObject("Zone", Vec3.Zero, BodyKind.Static, trigger: true);
+        f.BoxObject("Piece", new Vec3(2f, 0f, 0f), BodyKind.Kinematic, trigger: false);
+        f.Run(2);
+        Assert.Empty(f.Messages);
+
+        switch (change)
+        {
+            case "box size": zone.GetComponent<BoxCollider>()!.Size = new Vec3(3.2f, 1f, 1f); break;
+            case "box centre": zone.GetComponent<BoxCollider>()!.Center = new Vec3(1.2f, 0f, 0f); break;
+            default: zone.GetComponent<SphereCollider>()!.Radius = 1.6f; break;
+        }
+        f.Run();
+
+        Assert.Equal(["Zone<-Piece", "Piece<-Zone"], f.Messages);
+    }
+
     [Fact]
     public void Sweep_and_all_pairs_report_the_same_entries()
     {
@@ -349,5 +375,35 @@ public sealed class TriggerTests
             f.Run();
         }
         return [.. f.Messages];
+    }
+
+    // Pair keys arrive in sweep order; whatever the order, they leave sorted with their payload.
+    [Theory]
+    [InlineData("sorted")]
+    [InlineData("reversed")]
+    [InlineData("two swapped")]
+    [InlineData("shuffled")]
+    [InlineData("reversed then one out of place")]
+    public void Hit_sort_orders_keys_and_carries_their_items(string order)
+    {
+        const int n = 300;
+        var keys = new ulong[n];
+        for (int i = 0; i < n; i++) keys[i] = (ulong)(i * 7 + 3);
+        switch (order)
+        {
+            case "reversed": Array.Reverse(keys); break;
+            case "two swapped": (keys[10], keys[200]) = (keys[200], keys[10]); break;
+            case "shuffled": new Random(3).Shuffle(keys); break;
+            case "reversed then one out of place": Array.Reverse(keys); (keys[0], keys[150]) = (keys[150], keys[0]); break;
+        }
+        long[] items = keys.Select(k => (long)k * 10).ToArray();
+
+        PhysicsWorld.SortHits(keys, items);
+
+        for (int i = 0; i < n; i++)
+        {
+            Assert.Equal((ulong)(i * 7 + 3), keys[i]);
+            Assert.Equal((long)keys[i] * 10, items[i]);
+        }
     }
 }
