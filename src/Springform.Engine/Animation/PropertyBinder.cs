@@ -4,12 +4,15 @@ using System.Reflection;
 namespace Springform.Engine;
 
 /// <summary>
-/// Turns an <see cref="AnimatorTrack"/>'s target into a compiled setter, built once when the
+/// Turns an <see cref="AnimatorTrack"/>'s target into a compiled setter, bound once when the
 /// animator first plays, so that applying a value each frame neither reflects nor boxes.
 /// </summary>
 internal static class PropertyBinder
 {
     private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public;
+
+    private static readonly Lock Gate = new();
+    private static readonly Dictionary<(Type Type, string Property), (Action<object, float>? Setter, string? Error)> Setters = [];
 
     /// <summary>A setter for the track's property under <paramref name="root"/>, or null with the reason.</summary>
     public static Action<float>? Bind(SceneObject root, AnimatorTrack track, out string? error)
@@ -48,22 +51,48 @@ internal static class PropertyBinder
             target = c;
         }
 
-        string[] parts = track.Property.Split('.');
+        // Compiling is slow (and every compiled method lives on): one open setter per type and
+        // property serves every animator that drives it.
+        Action<object, float>? setter = OpenSetter(target.GetType(), track.Property, out error);
+        if (setter is null) return null;
+        return value => setter(target, value);
+    }
+
+    private static Action<object, float>? OpenSetter(Type type, string property, out string? error)
+    {
+        lock (Gate)
+        {
+            if (Setters.TryGetValue((type, property), out (Action<object, float>? Setter, string? Error) known))
+            {
+                error = known.Error;
+                return known.Setter;
+            }
+        }
+        Action<object, float>? setter = Compile(type, property, out error);
+        lock (Gate) Setters[(type, property)] = (setter, error);
+        return setter;
+    }
+
+    private static Action<object, float>? Compile(Type type, string property, out string? error)
+    {
+        error = null;
+        string[] parts = property.Split('.');
         if (parts.Length is < 1 or > 2 || parts[0].Length == 0)
         {
-            error = $"\"{track.Property}\" is not a property name (\"Name\" or \"Name.channel\")";
+            error = $"\"{property}\" is not a property name (\"Name\" or \"Name.channel\")";
             return null;
         }
 
-        MemberInfo? member = FindWritable(target.GetType(), parts[0]);
+        MemberInfo? member = FindWritable(type, parts[0]);
         if (member is null)
         {
-            error = $"{target.GetType().Name} has no writable member \"{parts[0]}\"";
+            error = $"{type.Name} has no writable member \"{parts[0]}\"";
             return null;
         }
 
+        ParameterExpression target = Expression.Parameter(typeof(object), "target");
         ParameterExpression value = Expression.Parameter(typeof(float), "value");
-        Expression instance = Expression.Constant(target);
+        Expression instance = Expression.Convert(target, type);
         Expression access = Expression.MakeMemberAccess(instance, member);
         Type memberType = access.Type;
         Expression body;
@@ -86,7 +115,7 @@ internal static class PropertyBinder
             }
             body = Expression.Block([temp], Expression.Assign(temp, access), Expression.Assign(access, rebuilt));
         }
-        return Expression.Lambda<Action<float>>(body, value).Compile();
+        return Expression.Lambda<Action<object, float>>(body, target, value).Compile();
     }
 
     private static MemberInfo? FindWritable(Type type, string name)
