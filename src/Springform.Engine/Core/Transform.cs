@@ -130,9 +130,19 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
-                          * Matrix4x4.CreateFromQuaternion(_localRotation)
-                          * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale · rotation · translation, written out: the same values as the two matrix products
+        // (each product only adds zeros), at a fraction of the cost on a path every move takes.
+        Matrix4x4 local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        Vec3 s = _localScale;
+        if (s != Vec3.One)
+        {
+            local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+            local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+            local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        }
+        local.M41 = _localPosition.X;
+        local.M42 = _localPosition.Y;
+        local.M43 = _localPosition.Z;
         Transform? p = Parent;
         if (p is null)
         {
