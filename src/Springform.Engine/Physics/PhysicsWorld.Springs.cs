@@ -139,7 +139,7 @@ public sealed partial class PhysicsWorld
         local == Vec3.Zero ? Vec3.Zero : Vector3.TransformNormal(local, body.Transform.LocalToWorld);
 
     /// <summary>
-    /// Enough sub-steps h that (h·ω)² + 2·h·γ ≤ 2 for every body, where ω² and γ bound its spring and
+    /// Enough sub-steps that their length h meets (h·ω)² + 2·h·γ ≤ 2 for every body, where ω² and γ bound its spring and
     /// damping rates (twice the sum over its joints, over its mass). Semi-implicit Euler is stable up to
     /// (h·ω)² + 2·h·γ &lt; 4, so this keeps a margin of two: a spring of 2000 on a mass of 1 stays bounded.
     /// </summary>

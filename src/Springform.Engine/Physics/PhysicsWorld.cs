@@ -36,18 +36,13 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public int JointCount => _joints.Count;
 
-    /// <summary>Sub-steps the last step took (tests and benchmarks).</summary>
-    internal int LastSubsteps { get; private set; }
-
     public override void FixedStep(float dt)
     {
         if (!(dt > 0f)) return;
         CompactProxies();
         SyncBodies();
         PrepareJointsAndSubsteps(dt);
-        int substeps = _substeps;
-        LastSubsteps = substeps;
-        Integrate(dt / substeps, substeps);
+        Integrate(dt / _substeps, _substeps);
         WriteBackBodies();
         FindOverlaps();
         DeliverEntries();
