@@ -12,6 +12,8 @@ public sealed class TriggerTests
     [InlineData(BodyKind.Static, true, BodyKind.Dynamic, false, true)]
     [InlineData(BodyKind.Static, true, BodyKind.Kinematic, false, true)]
     [InlineData(BodyKind.Static, false, BodyKind.Kinematic, false, false)]
+    [InlineData(BodyKind.Static, false, BodyKind.Dynamic, false, false)]   // solid contact
+    [InlineData(BodyKind.Kinematic, false, BodyKind.Dynamic, false, false)]
     [InlineData(BodyKind.Kinematic, false, BodyKind.Kinematic, false, false)] // kinematic vs kinematic, no trigger
     [InlineData(BodyKind.Kinematic, true, BodyKind.Kinematic, false, true)]
     [InlineData(BodyKind.Kinematic, true, BodyKind.Kinematic, true, true)]
@@ -149,6 +151,25 @@ public sealed class TriggerTests
 
         Assert.Equal(2, f.Count("Piece<-Gate"));
         Assert.Equal(2, f.Count("Gate<-Piece"));
+    }
+
+    [Fact]
+    public void Collider_moved_under_another_body_while_overlapping_enters_again()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject first = f.Object("FirstRig", Vec3.Zero);
+        PhysicsFixture.AddBody(first, kinematic: true);
+        SceneObject second = f.Object("SecondRig", Vec3.Zero);
+        PhysicsFixture.AddBody(second, kinematic: true);
+        SceneObject part = f.BoxObject("Part", Vec3.Zero, BodyKind.Static, trigger: false, parent: first);
+        f.BoxObject("Gate", new Vec3(0.5f, 0f, 0f), BodyKind.Static, trigger: true);
+        f.Run();
+
+        part.SetParent(second, worldPositionStays: true);
+        f.Run(2);
+
+        Assert.Equal(2, f.Count("Gate<-Part"));
+        Assert.Equal(2, f.Count("Part<-Gate"));
     }
 
     [Fact]
