@@ -14,8 +14,8 @@ namespace Springform.Bench;
 /// <summary>
 /// The runner gameplay on the real level scene, at fixed 1/60 s frames, driven through the pointer.
 /// <see cref="WholeRunLevel1"/> plays level 1 from the first touch to the halt on the plates, steering
-/// for the lanes of the whole-run test (the scene load, under 1 ms, is part of each call); the "Faster than real time"
-/// column divides the run's game time by the measured time.
+/// for the lanes of the whole-run test; each run gets a freshly loaded level (not measured). The "Faster
+/// than real time" column divides the run's game time by the measured time.
 /// <see cref="Frame100Pieces"/> is one frame with 100 pieces in the row while the rig runs and the
 /// player swings the row from side to side. The level's content is moved far ahead and the track
 /// lengthened, so the measured frames spawn nothing, log nothing and never reach the end.
@@ -38,12 +38,15 @@ public class RunBenchmarks
     {
         Log.Sink = null;
         _run = CreateRuntime();
-        _run.LoadSceneNow("Level");
     }
 
-    /// <summary>Loads level 1 and plays it to the halt; returns the game seconds simulated.</summary>
+    // A fresh copy of the level for every run (one run per iteration), outside the measured time.
+    [IterationSetup(Target = nameof(WholeRunLevel1))]
+    public void LoadLevel() => _run.LoadSceneNow("Level");
+
+    /// <summary>Plays the loaded level 1 to the halt; returns the game seconds simulated.</summary>
     [Benchmark]
-    public double WholeRunLevel1() => PlayLevel1(_run);
+    public double WholeRunLevel1() => PlayLoadedLevel1(_run);
 
     [GlobalSetup(Target = nameof(Frame100Pieces))]
     public void SetupRow()
@@ -102,10 +105,10 @@ public class RunBenchmarks
         return new Runtime(GameAssembly.CreateOptions(prefs: prefs, language: 10));
     }
 
-    /// <summary>Loads level 1 and plays it with a lane-keeping player until the completed screen shows and the rig has halted.</summary>
-    public static double PlayLevel1(Runtime runtime)
+    /// <summary>Plays the loaded level 1 with a lane-keeping player until the completed screen shows and the rig has halted; returns the game seconds it took.</summary>
+    public static double PlayLoadedLevel1(Runtime runtime)
     {
-        runtime.LoadSceneNow("Level");
+        double start = runtime.Clock.GameTime;
         var player = new LanePlayer(Level1Lanes);
         var observer = new RunObserver();
         SceneObject runner = GameController.Instance!.player!;
@@ -114,7 +117,7 @@ public class RunBenchmarks
             player.BeforeFrame(runtime.Input, runner);
             runtime.Step(Frame);
             observer.Observe();
-            if (observer.IsCompleted && IsHalted()) return runtime.Clock.GameTime;
+            if (observer.IsCompleted && IsHalted()) return runtime.Clock.GameTime - start;
         }
         throw new InvalidOperationException($"The run stopped at {observer.Milestone}.");
     }
@@ -193,7 +196,8 @@ public class RunBenchmarks
         {
             Log.Sink = null;
             using Runtime runtime = CreateRuntime();
-            return PlayLevel1(runtime);
+            runtime.LoadSceneNow("Level");
+            return PlayLoadedLevel1(runtime);
         }
     }
 }
