@@ -42,8 +42,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         CompactProxies();
         SyncBodies();
         PrepareJointsAndSubsteps(dt);
-        Integrate(dt / _substeps, _substeps);
-        WriteBackBodies();
+        IntegrateAndWriteBack(dt / _substeps, _substeps);
         FindOverlaps();
         DeliverEntries();
     }
@@ -94,8 +93,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
-    /// <summary>Semi-implicit Euler: velocity from this sub-step's forces first, then position from the new velocity.</summary>
-    private void Integrate(float h, int substeps)
+    /// <summary>
+    /// Semi-implicit Euler: velocity from this sub-step's forces first, then position from the new
+    /// velocity. The last sub-step also writes each moved body back to its transform.
+    /// </summary>
+    private void IntegrateAndWriteBack(float h, int substeps)
     {
         Vec3 gravity = Gravity;
         Rigidbody[] dynamic = _dynamic;
@@ -103,6 +105,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int k = 0; k < substeps; k++)
         {
             ApplySprings();
+            bool last = k == substeps - 1;
             for (int i = 0; i < n; i++)
             {
                 Rigidbody b = dynamic[i];
@@ -117,17 +120,10 @@ public sealed partial class PhysicsWorld : EngineSystem
                 if (c != RigidbodyConstraints.None) v = Rigidbody.Constrain(v, c);
                 b.VelocityRef = v;
                 b.SimPosition += v * h;
+                if (!last) continue;
+                b.ExternalForce = Vec3.Zero;
+                if (b.SimPosition != b.StepStart) b.WriteBack();
             }
-        }
-    }
-
-    private void WriteBackBodies()
-    {
-        for (int i = 0; i < _dynamicCount; i++)
-        {
-            Rigidbody b = _dynamic[i];
-            b.ExternalForce = Vec3.Zero;
-            if (b.SimPosition != b.StepStart) b.WriteBack();
         }
     }
 }
