@@ -13,6 +13,9 @@ namespace Springform.Engine;
 /// </summary>
 public static class ObjectCloner
 {
+    [ThreadStatic]
+    private static Dictionary<object, object>? _spareMap;
+
     /// <summary>Copies <paramref name="template"/> and puts the copy under <paramref name="parent"/> (or at the root of the active scene), where its components wake.</summary>
     public static SceneObject Instantiate(SceneObject template, SceneObject? parent, Vec3? position, Quaternion? rotation)
     {
@@ -40,11 +43,22 @@ public static class ObjectCloner
     /// <summary>Copies a tree without putting it in a scene: no callbacks run.</summary>
     internal static SceneObject CloneTree(SceneObject template)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        SceneObject copy = CopyStructure(template, map);
-        foreach (KeyValuePair<object, object> kv in map)
-            if (kv.Key is Component src) CopyFields(src, (Component)kv.Value, map);
-        return copy;
+        // Spawns are frequent: the map keeps its capacity between copies instead of growing anew each
+        // time. It is taken while in use, so a copy made from a component's constructor gets its own.
+        Dictionary<object, object> map = _spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _spareMap = null;
+        try
+        {
+            SceneObject copy = CopyStructure(template, map);
+            foreach (KeyValuePair<object, object> kv in map)
+                if (kv.Key is Component src) CopyFields(src, (Component)kv.Value, map);
+            return copy;
+        }
+        finally
+        {
+            map.Clear();
+            _spareMap = map;
+        }
     }
 
     private static SceneObject CopyStructure(SceneObject src, Dictionary<object, object> map)

@@ -8,6 +8,9 @@ internal static class SerializedFields
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
 
+    // What a type itself says about being a record (attribute look-ups are slow, and every copied struct field asks).
+    private static readonly ConcurrentDictionary<Type, bool> RecordShape = new();
+
     public static FieldInfo[] Of(Type type) => Cache.GetOrAdd(type, static t =>
     {
         var chain = new List<Type>();
@@ -35,8 +38,10 @@ internal static class SerializedFields
 
     /// <summary>A record type the loader may create and the cloner deep-copies.</summary>
     public static bool IsRecord(Type t) =>
-        !t.IsPrimitive && !t.IsEnum && t != typeof(string)
-        && t.IsDefined(typeof(SerializableAttribute), inherit: false)
-        && !typeof(Component).IsAssignableFrom(t) && !typeof(Asset).IsAssignableFrom(t)
+        RecordShape.GetOrAdd(t, static x =>
+            !x.IsPrimitive && !x.IsEnum && x != typeof(string)
+            && x.IsDefined(typeof(SerializableAttribute), inherit: false)
+            && !typeof(Component).IsAssignableFrom(x) && !typeof(Asset).IsAssignableFrom(x))
+        // Asked live: an assembly may be registered after the type was first seen.
         && TypeRegistry.IsOwnAssembly(t.Assembly);
 }
