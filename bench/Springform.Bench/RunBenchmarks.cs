@@ -38,6 +38,13 @@ public class RunBenchmarks
     {
         Log.Sink = null;
         _run = CreateRuntime();
+        // One run per iteration leaves the JIT little time to settle; play the level enough times
+        // first that the measured runs use the optimised code, as a session of play soon does.
+        for (int i = 0; i < 30; i++)
+        {
+            _run.LoadSceneNow("Level");
+            PlayLoadedLevel1(_run);
+        }
     }
 
     // A fresh copy of the level for every run (one run per iteration), outside the measured time.
