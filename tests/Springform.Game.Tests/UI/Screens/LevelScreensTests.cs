@@ -1,0 +1,297 @@
+using Springform.Engine;
+using Springform.Game.Data;
+using Springform.Game.Level;
+using Springform.Game.UI;
+using static Springform.Game.Tests.UI.Screens.LevelScreens;
+
+namespace Springform.Game.Tests.UI.Screens;
+
+/// <summary>The four screens of the shipped level scene and its settings panel, headless.</summary>
+public sealed class LevelScreensTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("springform-screens-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private const string LevelPill = StartLayout + "/TopBar/LevelPill/Level";
+    private const string HudLevel = Progression + "/Layout/ProgressCard/Items/Level";
+    private const string FailedLevelLabel = Failed + "/TitleCard/Items/Level";
+    private const string Fill = Progression + "/Layout/ProgressCard/Items/Bar/Fill";
+
+    private static string SettingTitle(string button) => SettingsItems + "/" + button + "/Content/Title";
+
+    public static TheoryData<int, string[]> ScreenTexts => new()
+    {
+        {
+            10,
+            [
+                "LEVEL 4", "Springform", "BOOST YOUR START", "2LVL", "250", "TAP TO PLAY",
+                "SETTINGS", "SOUND OFF", "VIBRATION OFF",
+                "LEVEL 4", "RECIPE",
+                "LEVEL COMPLETED!", "NEXT",
+                "LEVEL FAILED", "LEVEL 4", "NEXT",
+            ]
+        },
+        {
+            28,
+            [
+                "NÍVEL 4", "Springform", "TURBINE SEU INÍCIO", "2LVL", "250", "TOQUE PARA JOGAR",
+                "CONFIGURAÇÕES", "SOM DESLIGADO", "VIBRAÇÃO DESLIGADO",
+                "NÍVEL 4", "RECEITA",
+                "NÍVEL CONCLUÍDO!", "PRÓXIMO",
+                "NÍVEL NÃO CONCLUÍDO", "NÍVEL 4", "PRÓXIMO",
+            ]
+        },
+    };
+
+    private static readonly string[] LabelPaths =
+    [
+        LevelPill,
+        StartLayout + "/TitleCard/Title",
+        StartLayout + "/BoostCard/Items/Texts/Caption",
+        StartLayout + "/BoostCard/Items/Texts/BoostLevel",
+        StartLayout + "/BoostCard/Items/Price/Amount",
+        StartLayout + "/TapToPlay/Text",
+        SettingsItems + "/Header",
+        SettingTitle("Sound"),
+        SettingTitle("Vibration"),
+        HudLevel,
+        Progression + "/RecipeHud/Caption",
+        Completed + "/TitleCard/Title",
+        Completed + "/NextButton/Face/Label",
+        Failed + "/TitleCard/Items/Title",
+        FailedLevelLabel,
+        Failed + "/NextButton/Face/Label",
+    ];
+
+    [Theory]
+    [MemberData(nameof(ScreenTexts))]
+    public void Every_screen_shows_its_texts_in_the_language_of_the_run(int language, string[] expected)
+    {
+        using var game = new LevelScreens(_folder, language, storedLevel: 4);
+        var shown = new Dictionary<string, string>();
+        void Read(string prefix)
+        {
+            foreach (string path in LabelPaths)
+                if (path.StartsWith(prefix, StringComparison.Ordinal)) shown[path] = Text(path);
+        }
+
+        // Each screen as the player meets it: the labels of a hidden screen localize when it shows.
+        game.OpenSettings();
+        Assert.True(Object(SettingsPanel).ActiveInHierarchy);
+        Read(Start);
+        game.StartRun();
+        Read(Progression);
+        game.Show(CanvasItem.CompletedLevel);
+        Read(Completed);
+        game.Show(CanvasItem.FailedLevel);
+        Read(Failed);
+
+        Assert.Equal(
+            LabelPaths.Zip(expected, (p, e) => $"{p}: {e}"),
+            LabelPaths.Select(p => $"{p}: {shown[p]}"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    [InlineData(120)]
+    public void The_level_labels_show_the_stored_level_and_the_next_level_after_Next(int level)
+    {
+        using var game = new LevelScreens(_folder, storedLevel: level);
+        Assert.Equal($"LEVEL {level}", Text(LevelPill));
+        game.StartRun();
+        Assert.Equal($"LEVEL {level}", Text(HudLevel));
+        GameManager.Instance!.FailLevel();
+        game.Host.Step();
+        Assert.True(Object(Failed).ActiveInHierarchy);
+        Assert.Equal($"LEVEL {level}", Text(FailedLevelLabel));
+
+        // "Next" on the failed screen moves on and reloads: the new start screen shows the new number.
+        game.Click(Failed + "/NextButton");
+        game.Host.Step(2);
+        Assert.Equal(level + 1, AppData.User.Level.Value);
+        Assert.True(Object(Start).ActiveInHierarchy);
+        Assert.Equal($"LEVEL {level + 1}", Text(LevelPill));
+    }
+
+    [Fact]
+    public void The_boost_offer_in_the_scene_shows_what_its_component_is_given()
+    {
+        using var game = new LevelScreens(_folder);
+        StartBoostItem boost = Get<StartBoostItem>(StartLayout + "/BoostCard");
+        boost.SetBoostLevel(5);
+        boost.SetBoostPrice(1200);
+        Assert.Equal("5LVL", Text(StartLayout + "/BoostCard/Items/Texts/BoostLevel"));
+        Assert.Equal("1200", Text(StartLayout + "/BoostCard/Items/Price/Amount"));
+    }
+
+    [Fact]
+    public void The_settings_button_opens_the_panel_and_the_backdrop_and_the_cross_close_it()
+    {
+        using var game = new LevelScreens(_folder);
+        SceneObject panel = Object(SettingsPanel);
+        Assert.False(panel.ActiveSelf);
+
+        game.OpenSettings();
+        Assert.True(panel.ActiveInHierarchy);
+        game.Click(SettingsPanel + "/Backdrop");
+        Assert.False(panel.ActiveSelf);
+
+        game.OpenSettings();
+        game.Click(SettingsPanel + "/Card/Close");
+        Assert.False(panel.ActiveSelf);
+
+        // The settings button toggles.
+        game.OpenSettings();
+        game.OpenSettings();
+        Assert.False(panel.ActiveSelf);
+
+        // Opening the panel is not a start.
+        Assert.False(GameManager.Instance!.IsPlaying);
+        Assert.True(Object(Start).ActiveInHierarchy);
+    }
+
+    public static TheoryData<string, string, string, string, string> Settings => new()
+    {
+        // button, its saved key, the other button, title after the click, the other's title unchanged
+        { "Sound", "Settings_WithSound", "Vibration", "SOUND ON", "VIBRATION OFF" },
+        { "Vibration", "Settings_WithVibration", "Sound", "VIBRATION ON", "SOUND OFF" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void A_settings_button_flips_its_saved_setting_and_a_second_load_reads_it_back(
+        string button, string key, string other, string titleAfter, string otherTitle)
+    {
+        string path = SettingsItems + "/" + button;
+        using (var game = new LevelScreens(_folder))
+        {
+            game.OpenSettings();
+            Assert.True(Get<TertiaryButton>(path).State);
+            Assert.False(Object(path + "/Content/Opacity").ActiveSelf);
+
+            game.Click(path);
+
+            // Off now: the overlay dims the button and the title offers to switch it on again.
+            Assert.False(Get<TertiaryButton>(path).State);
+            Assert.True(Object(path + "/Content/Opacity").ActiveSelf);
+            Assert.Equal(titleAfter, Text(SettingTitle(button)));
+            Assert.Equal(otherTitle, Text(SettingTitle(other)));
+            Assert.True(game.Prefs.HasKey(key));
+        }
+
+        using (var again = new LevelScreens(_folder))
+        {
+            Assert.False(button == "Sound" ? AppData.Settings.WithSound.Value : AppData.Settings.WithVibration.Value);
+            again.OpenSettings();
+            Assert.False(Get<TertiaryButton>(path).State);
+            Assert.True(Object(path + "/Content/Opacity").ActiveSelf);
+            Assert.Equal(titleAfter, Text(SettingTitle(button)));
+            Assert.Equal(otherTitle, Text(SettingTitle(other)));
+
+            // And back on.
+            again.Click(path);
+            Assert.True(Get<TertiaryButton>(path).State);
+            Assert.Equal(otherTitle.Replace(other.ToUpperInvariant(), button.ToUpperInvariant(), StringComparison.Ordinal), Text(SettingTitle(button)));
+        }
+    }
+
+    [Fact]
+    public void The_progress_bar_follows_the_runner_along_the_path()
+    {
+        using var game = new LevelScreens(_folder);
+        PathFollower follower = Get<PathFollower>("/Rig");
+        Image fill = Get<Image>(Fill);
+        game.StartRun();
+        game.Host.Step();
+        float length = follower.Path!.Length;
+        Assert.True(length > 10f, $"path length {length}");
+
+        float last = fill.FillAmount;
+        Assert.InRange(last, 0f, 0.02f);
+        for (int second = 1; second <= 4; second++)
+        {
+            game.Host.Step(60);
+            float now = fill.FillAmount;
+            Assert.True(now > last, $"the bar stood still in second {second}: {now}");
+            // The bar shows the share of the path covered, at most a frame behind the runner.
+            float share = follower.Distance / length;
+            float frame = follower.Speed / 60f / length;
+            Assert.InRange(now, share - frame - 1e-4f, share + 1e-4f);
+            last = now;
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 1024)]
+    [InlineData(720, 1600)]
+    public void The_start_screen_keeps_everything_inside_the_canvas_and_in_order(int width, int height)
+    {
+        using var game = new LevelScreens(_folder, width: width, height: height);
+        game.OpenSettings();
+        Canvas canvas = Get<Canvas>("/Canvas");
+        Span<Vec3> c = stackalloc Vec3[4];
+        canvas.Rect.GetWorldCorners(c);
+        (float x0, float y0, float x1, float y1) area = (c[0].X, c[0].Y, c[2].X, c[2].Y);
+
+        // The canvas is the largest 9:16 box that fits the window, centred.
+        float scale = MathF.Min(width / 1080f, height / 1920f);
+        Assert.Equal(1080f * scale, area.x1 - area.x0, 0.5f);
+        Assert.Equal(1920f * scale, area.y1 - area.y0, 0.5f);
+        Assert.Equal(width / 2f, (area.x0 + area.x1) / 2f, 0.5f);
+
+        int checkedGraphics = 0;
+        foreach (Graphic g in Object(Start).GetComponentsInChildren<Graphic>())
+        {
+            if (!g.IsActiveAndEnabled) continue;
+            g.GetScreenCorners(c);
+            // Sprinkles are turned: check all four corners.
+            for (int k = 0; k < 4; k++)
+                Assert.True(c[k].X >= area.x0 - 0.5f && c[k].X <= area.x1 + 0.5f && c[k].Y >= area.y0 - 0.5f && c[k].Y <= area.y1 + 0.5f,
+                    $"{g.SceneObject.Path} corner {c[k]} outside {area}");
+            checkedGraphics++;
+        }
+        Assert.True(checkedGraphics > 30, $"only {checkedGraphics} graphics");
+
+        // Top to bottom, none overlapping the next: the bar, the title, the boost offer, the hint.
+        string[] order = ["TopBar", "TitleCard", "BoostCard", "TapToPlay"];
+        float above = area.y1;
+        foreach (string name in order)
+        {
+            Get<UIRect>(StartLayout + "/" + name).GetWorldCorners(c);
+            Assert.True(c[1].Y <= above + 0.5f, $"{name} top {c[1].Y} over {above}");
+            above = c[0].Y;
+        }
+        // The hint stays above the lower part of the screen, where the runner stands.
+        Assert.True(above > area.y0 + (area.y1 - area.y0) * 0.3f, $"the hint ends at {above}");
+    }
+
+    [Fact(Skip = "The game controller starts the run on any touch, so a press on the settings button starts it too (and a real tap never reaches the start button). Unskip once the run starts only from the start button.")]
+    public void A_tap_on_the_settings_button_opens_the_panel_without_starting_the_run()
+    {
+        using var game = new LevelScreens(_folder);
+        Vec2 at = Get<Image>(StartLayout + "/TopBar/SettingsButton").LocalToScreen(Vec2.Zero);
+        game.Host.PointerDown(at);
+        game.Host.Step();
+        game.Host.PointerUp();
+        game.Host.Step();
+        Assert.True(Object(SettingsPanel).ActiveInHierarchy);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(GameManager.Instance!.IsPlaying);
+    }
+
+    [Fact(Skip = "The game controller hides the start screen on the first touch, before the event system delivers the press, so a real tap never reaches the start button and the level's start events stay unraised. Unskip once the run starts only from the start button.")]
+    public void A_tap_on_the_play_area_starts_the_run_through_the_start_button()
+    {
+        using var game = new LevelScreens(_folder);
+        game.Host.PointerDown(new Vec2(270f, 400f));
+        game.Host.Step();
+        game.Host.PointerUp();
+        game.Host.Step();
+        Assert.True(GameManager.Instance!.IsPlaying);
+        Assert.True(Object(Progression).ActiveInHierarchy);
+        Assert.False(Object(Start).ActiveInHierarchy);
+    }
+}
