@@ -171,7 +171,7 @@ public class RunBenchmarks
         public RatioConfig() => AddColumn(new RealTimeRatioColumn());
     }
 
-    /// <summary>Game seconds of the whole run (played once here: it is deterministic) over the measured mean.</summary>
+    /// <summary>Game seconds of the whole run (played here: it is deterministic) over the measured mean.</summary>
     internal sealed class RealTimeRatioColumn : IColumn
     {
         private double? _gameSeconds;
@@ -202,9 +202,17 @@ public class RunBenchmarks
         private static double GameSecondsOfRun()
         {
             Log.Sink = null;
+            // The measured runs follow many others on the same runtime, and what the runtime carries
+            // over (the pointer, the clock's fixed-step phase) moves the first two runs by ten frames
+            // or so; from the third on they are the same. Take a run like the measured ones.
             using Runtime runtime = CreateRuntime();
-            runtime.LoadSceneNow("Level");
-            return PlayLoadedLevel1(runtime);
+            double seconds = 0;
+            for (int i = 0; i < 3; i++)
+            {
+                runtime.LoadSceneNow("Level");
+                seconds = PlayLoadedLevel1(runtime);
+            }
+            return seconds;
         }
     }
 }
