@@ -115,6 +115,46 @@ public sealed class LevelScreensTests : IDisposable
         Assert.Equal($"LEVEL {level + 1}", Text(LevelPill));
     }
 
+    /// <summary>How far the middle visible character sits above the first one, from the mesh the window draws.</summary>
+    private static float ArchHeight(TextLabel label)
+    {
+        TextMeshInfo info = label.TextInfo;
+        float Lift(int i)
+        {
+            ref TextCharacterInfo ci = ref info.CharacterInfo[i];
+            Vec3[] v = info.MeshInfo[ci.MaterialReferenceIndex].Vertices;
+            int k = ci.VertexIndex;
+            return (v[k].Y + v[k + 1].Y + v[k + 2].Y + v[k + 3].Y) / 4f - ci.Baseline;
+        }
+        return Lift(info.CharacterCount / 2) - Lift(0);
+    }
+
+    [Theory]
+    [InlineData(10, "LEVEL COMPLETED!")]
+    [InlineData(28, "NÍVEL CONCLUÍDO!")]
+    public void The_curved_titles_are_bent_over_the_text_they_show(int language, string completed)
+    {
+        using var game = new LevelScreens(_folder, language);
+
+        // The start screen waits with the game frozen: its title is bent all the same.
+        game.Host.Step(5);
+        TextLabel title = Get<TextLabel>(StartLayout + "/TitleCard/Title");
+        Assert.Equal("Springform", title.Text);
+        Assert.True(title.IsVertexDataModified, "the game title is drawn flat");
+        Assert.Equal(10, title.TextInfo.CharacterCount);
+        Assert.True(ArchHeight(title) > 20f, $"arch {ArchHeight(title)}");
+
+        // The completed title localizes as it shows; the bend follows the localized text.
+        game.StartRun();
+        game.Show(CanvasItem.CompletedLevel);
+        game.Host.Step(5);
+        TextLabel done = Get<TextLabel>(Completed + "/TitleCard/Title");
+        Assert.Equal(completed, done.Text);
+        Assert.True(done.IsVertexDataModified, "the completed title is drawn flat");
+        Assert.Equal(completed.Length, done.TextInfo.CharacterCount);
+        Assert.True(ArchHeight(done) > 20f, $"arch {ArchHeight(done)}");
+    }
+
     [Fact]
     public void The_boost_offer_in_the_scene_shows_what_its_component_is_given()
     {
@@ -227,12 +267,12 @@ public sealed class LevelScreensTests : IDisposable
     [InlineData(540, 960)]
     [InlineData(1280, 1024)]
     [InlineData(720, 1600)]
-    public void The_start_screen_keeps_everything_inside_the_canvas_and_in_order(int width, int height)
+    public void Every_screen_keeps_its_graphics_inside_the_canvas_and_the_start_screen_keeps_its_order(int width, int height)
     {
         using var game = new LevelScreens(_folder, width: width, height: height);
         game.OpenSettings();
         Canvas canvas = Get<Canvas>("/Canvas");
-        Span<Vec3> c = stackalloc Vec3[4];
+        var c = new Vec3[4];
         canvas.Rect.GetWorldCorners(c);
         (float x0, float y0, float x1, float y1) area = (c[0].X, c[0].Y, c[2].X, c[2].Y);
 
@@ -241,19 +281,25 @@ public sealed class LevelScreensTests : IDisposable
         Assert.Equal(1080f * scale, area.x1 - area.x0, 0.5f);
         Assert.Equal(1920f * scale, area.y1 - area.y0, 0.5f);
         Assert.Equal(width / 2f, (area.x0 + area.x1) / 2f, 0.5f);
+        Assert.Equal(height / 2f, (area.y0 + area.y1) / 2f, 0.5f);
 
-        int checkedGraphics = 0;
-        foreach (Graphic g in Object(Start).GetComponentsInChildren<Graphic>())
+        int AssertInside(string root)
         {
-            if (!g.IsActiveAndEnabled) continue;
-            g.GetScreenCorners(c);
-            // Sprinkles are turned: check all four corners.
-            for (int k = 0; k < 4; k++)
-                Assert.True(c[k].X >= area.x0 - 0.5f && c[k].X <= area.x1 + 0.5f && c[k].Y >= area.y0 - 0.5f && c[k].Y <= area.y1 + 0.5f,
-                    $"{g.SceneObject.Path} corner {c[k]} outside {area}");
-            checkedGraphics++;
+            int n = 0;
+            foreach (Graphic g in Object(root).GetComponentsInChildren<Graphic>())
+            {
+                if (!g.IsActiveAndEnabled) continue;
+                g.GetScreenCorners(c);
+                // Sprinkles are turned: check all four corners.
+                for (int k = 0; k < 4; k++)
+                    Assert.True(c[k].X >= area.x0 - 0.5f && c[k].X <= area.x1 + 0.5f && c[k].Y >= area.y0 - 0.5f && c[k].Y <= area.y1 + 0.5f,
+                        $"{g.SceneObject.Path} corner {c[k]} outside {area}");
+                n++;
+            }
+            return n;
         }
-        Assert.True(checkedGraphics > 30, $"only {checkedGraphics} graphics");
+
+        Assert.True(AssertInside(Start) > 30, "too few graphics on the start screen");
 
         // Top to bottom, none overlapping the next: the bar, the title, the boost offer, the hint.
         string[] order = ["TopBar", "TitleCard", "BoostCard", "TapToPlay"];
@@ -266,6 +312,18 @@ public sealed class LevelScreensTests : IDisposable
         }
         // The hint stays above the lower part of the screen, where the runner stands.
         Assert.True(above > area.y0 + (area.y1 - area.y0) * 0.3f, $"the hint ends at {above}");
+
+        game.StartRun();
+        Assert.True(AssertInside(Progression) > 10, "too few graphics in the run");
+        game.Show(CanvasItem.CompletedLevel);
+        Assert.True(AssertInside(Completed) > 5, "too few graphics on the completed screen");
+        // The level-end title sits below the in-run display, which stays on its own layer.
+        Get<UIRect>(Completed + "/TitleCard").GetWorldCorners(c);
+        float titleTop = c[1].Y;
+        Get<UIRect>(Progression + "/RecipeHud").GetWorldCorners(c);
+        Assert.True(titleTop <= c[0].Y + 0.5f, $"the completed title ({titleTop}) covers the recipe (down to {c[0].Y})");
+        game.Show(CanvasItem.FailedLevel);
+        Assert.True(AssertInside(Failed) > 5, "too few graphics on the failed screen");
     }
 
     [Fact(Skip = "The game controller starts the run on any touch, so a press on the settings button starts it too (and a real tap never reaches the start button). Unskip once the run starts only from the start button.")]
