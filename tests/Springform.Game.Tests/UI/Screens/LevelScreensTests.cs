@@ -192,17 +192,17 @@ public sealed class LevelScreensTests : IDisposable
         Assert.True(Object(Start).ActiveInHierarchy);
     }
 
-    public static TheoryData<string, string, string, string, string> Settings => new()
+    public static TheoryData<string, string, string, string, string, string> Settings => new()
     {
-        // button, its saved key, the other button, title after the click, the other's title unchanged
-        { "Sound", "Settings_WithSound", "Vibration", "SOUND ON", "VIBRATION OFF" },
-        { "Vibration", "Settings_WithVibration", "Sound", "VIBRATION ON", "SOUND OFF" },
+        // button, its saved key, the other button, its title while off, the other's title (on), its title back on
+        { "Sound", "Settings_WithSound", "Vibration", "SOUND ON", "VIBRATION OFF", "SOUND OFF" },
+        { "Vibration", "Settings_WithVibration", "Sound", "VIBRATION ON", "SOUND OFF", "VIBRATION OFF" },
     };
 
     [Theory]
     [MemberData(nameof(Settings))]
     public void A_settings_button_flips_its_saved_setting_and_a_second_load_reads_it_back(
-        string button, string key, string other, string titleAfter, string otherTitle)
+        string button, string key, string other, string titleAfter, string otherTitle, string titleBackOn)
     {
         string path = SettingsItems + "/" + button;
         using (var game = new LevelScreens(_folder))
@@ -233,7 +233,8 @@ public sealed class LevelScreensTests : IDisposable
             // And back on.
             again.Click(path);
             Assert.True(Get<TertiaryButton>(path).State);
-            Assert.Equal(otherTitle.Replace(other.ToUpperInvariant(), button.ToUpperInvariant(), StringComparison.Ordinal), Text(SettingTitle(button)));
+            Assert.Equal(titleBackOn, Text(SettingTitle(button)));
+            Assert.True(button == "Sound" ? AppData.Settings.WithSound.Value : AppData.Settings.WithVibration.Value);
         }
     }
 
