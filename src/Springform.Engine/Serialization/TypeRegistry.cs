@@ -12,25 +12,17 @@ public static class TypeRegistry
     private static readonly HashSet<Assembly> Assemblies = [typeof(TypeRegistry).Assembly];
     private static Dictionary<string, List<Type>>? _byName;
 
-    // A copy for lock-free reads: every copied struct field asks, and there are only a few assemblies.
-    private static volatile Assembly[] _own = [typeof(TypeRegistry).Assembly];
-
     public static void Register(Assembly assembly)
     {
         lock (Gate)
         {
-            if (!Assemblies.Add(assembly)) return;
-            _byName = null;
-            _own = [.. Assemblies];
+            if (Assemblies.Add(assembly)) _byName = null;
         }
     }
 
     public static bool IsOwnAssembly(Assembly assembly)
     {
-        Assembly[] own = _own;
-        for (int i = 0; i < own.Length; i++)
-            if (ReferenceEquals(own[i], assembly)) return true;
-        return false;
+        lock (Gate) return Assemblies.Contains(assembly);
     }
 
     /// <summary>Finds a component type by its short or full name; null when unknown, throws when ambiguous.</summary>
