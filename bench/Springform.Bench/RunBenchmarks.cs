@@ -15,13 +15,16 @@ namespace Springform.Bench;
 /// The runner gameplay on the real level scene, at fixed 1/60 s frames, driven through the pointer.
 /// <see cref="WholeRunLevel1"/> plays level 1 from the first touch to the halt on the plates, steering
 /// for the lanes of the whole-run test; each run gets a freshly loaded level (not measured). The "Faster
-/// than real time" column divides the run's game time by the measured time.
+/// than real time" column divides the run's game time by the median measured time.
 /// <see cref="Frame100Pieces"/> is one frame with 100 pieces in the row while the rig runs and the
 /// player swings the row from side to side. The level's content is moved far ahead and the track
 /// lengthened, so the measured frames spawn nothing, log nothing and never reach the end.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(RunBenchmarks.RatioConfig))]
+// A whole run is one invocation per iteration, so a short job's three iterations are too few to
+// steady its figure on a shared machine.
+[IterationCount(15)]
 public class RunBenchmarks
 {
     internal const int ScreenWidth = 540;
@@ -168,10 +171,10 @@ public class RunBenchmarks
     /// <summary>Adds the whole run's ratio of game time to wall time.</summary>
     internal sealed class RatioConfig : ManualConfig
     {
-        public RatioConfig() => AddColumn(new RealTimeRatioColumn());
+        public RatioConfig() => AddColumn(StatisticColumn.Median, new RealTimeRatioColumn());
     }
 
-    /// <summary>Game seconds of the whole run (played here: it is deterministic) over the measured mean.</summary>
+    /// <summary>Game seconds of the whole run (played here: it is deterministic) over the measured median, which a busy machine moves less than the mean.</summary>
     internal sealed class RealTimeRatioColumn : IColumn
     {
         private double? _gameSeconds;
@@ -183,7 +186,7 @@ public class RunBenchmarks
         public int PriorityInCategory => 0;
         public bool IsNumeric => true;
         public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "Game time of the run divided by the mean wall time";
+        public string Legend => "Game time of the run divided by the median wall time";
 
         public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
         public bool IsAvailable(Summary summary) => true;
@@ -196,7 +199,7 @@ public class RunBenchmarks
             Statistics? stats = summary[benchmarkCase]?.ResultStatistics;
             if (stats is null) return "?";
             _gameSeconds ??= GameSecondsOfRun();
-            return (_gameSeconds.Value / (stats.Mean * 1e-9)).ToString("0", CultureInfo.InvariantCulture) + "×";
+            return (_gameSeconds.Value / (stats.Median * 1e-9)).ToString("0", CultureInfo.InvariantCulture) + "×";
         }
 
         private static double GameSecondsOfRun()
