@@ -23,7 +23,10 @@ public sealed class GameController : Singleton<GameController>
     public SceneObject[] HudOfCakes = [];
     public List<SceneObject> IngredientsToCollect = [];
     public int CakeCompleted;
+    // Raised when the first touch starts the run; the scene binds the level's resume to it.
+    [SerializeField] private SceneEvent _onRunStarted = new();
     private bool hasStarted;
+    private bool _touchOnUI;
     private bool hasFinished;
     private SceneObject? LastEnding;
 
@@ -62,14 +65,26 @@ public sealed class GameController : Singleton<GameController>
         for (int i = 0; i < model.Children.Count; i++) IngredientsToCollect.Add(model.Children[i]);
     }
 
+    public SceneEvent OnRunStarted => _onRunStarted;
+
     private void StartGame()
     {
         if (hasStarted) return;
-        if (Input.TouchCount == 0) return;
+        if (Input.TouchCount == 0)
+        {
+            _touchOnUI = false;
+            return;
+        }
+        // A touch that lands on a control of the start screen (the settings button) is that
+        // control's, for its whole life: it must not start the run under the player's finger.
+        Touch touch = Input.GetTouch(0);
+        if (touch.Phase == TouchPhase.Began) _touchOnUI = UIEventSystem.PointerOverUI;
+        if (_touchOnUI) return;
         Time.TimeScale = 1f;
         hasStarted = true;
         CanvasManager.Instance?.DeactiveStartLevel();
         Canvas?.SetActive(true);
+        _onRunStarted.Invoke();
     }
 
     public void VerifyCake(SceneObject CakeMade)

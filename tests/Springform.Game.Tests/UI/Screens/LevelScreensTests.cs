@@ -327,7 +327,7 @@ public sealed class LevelScreensTests : IDisposable
         Assert.True(AssertInside(Failed) > 5, "too few graphics on the failed screen");
     }
 
-    [Fact(Skip = "The game controller starts the run on any touch, so a press on the settings button starts it too (and a real tap never reaches the start button). Unskip once the run starts only from the start button.")]
+    [Fact]
     public void A_tap_on_the_settings_button_opens_the_panel_without_starting_the_run()
     {
         using var game = new LevelScreens(_folder);
@@ -341,7 +341,7 @@ public sealed class LevelScreensTests : IDisposable
         Assert.False(GameManager.Instance!.IsPlaying);
     }
 
-    [Fact(Skip = "The game controller hides the start screen on the first touch, before the event system delivers the press, so a real tap never reaches the start button and the level's start events stay unraised. Unskip once the run starts only from the start button.")]
+    [Fact]
     public void A_tap_on_the_play_area_starts_the_run_through_the_start_button()
     {
         using var game = new LevelScreens(_folder);
