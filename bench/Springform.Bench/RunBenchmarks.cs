@@ -205,9 +205,9 @@ public class RunBenchmarks
         private static double GameSecondsOfRun()
         {
             Log.Sink = null;
-            // The measured runs follow many others on the same runtime, and what the runtime carries
-            // over (the pointer, the clock's fixed-step phase) moves the first two runs by ten frames
-            // or so; from the third on they are the same. Take a run like the measured ones.
+            // The measured runs follow many others on the same runtime. What a runtime carries over
+            // from the run before (the press it still holds, for one) shifts its first two runs by
+            // about ten frames; from the third on they are all the same. Time a run like those.
             using Runtime runtime = CreateRuntime();
             double seconds = 0;
             for (int i = 0; i < 3; i++)
