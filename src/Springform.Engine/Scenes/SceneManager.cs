@@ -74,6 +74,32 @@ public static class SceneManager
         return results;
     }
 
+    /// <summary>The first object active in the hierarchy whose tag is <paramref name="tag"/>, in hierarchy order over the loaded scenes.</summary>
+    public static SceneObject? FindWithTag(string tag)
+    {
+        var scenes = new List<Scene>(4);
+        R.GetLoadedScenes(scenes);
+        foreach (Scene s in scenes)
+            for (int i = 0; i < s.RootList.Count; i++)
+            {
+                SceneObject? found = FindTagged(s.RootList[i], tag);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    private static SceneObject? FindTagged(SceneObject o, string tag)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (o.CompareTag(tag)) return o;
+        for (int i = 0; i < o.ChildList.Count; i++)
+        {
+            SceneObject? found = FindTagged(o.ChildList[i], tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     public static SceneObject? Find(string path)
     {
         var scenes = new List<Scene>(4);

@@ -24,7 +24,7 @@ public sealed class RunObserver
         if (!_searched && gc.HasStarted)
         {
             _searched = true;
-            _finalLine = FindTagged("FinalLine");
+            _finalLine = SceneManager.FindWithTag("FinalLine");
         }
         if (_finalLine is not null && gc.player is not null && gc.player.Transform.Position.X >= _finalLine.Transform.Position.X)
             Reach(RunMilestone.FinishLine);
@@ -38,29 +38,6 @@ public sealed class RunObserver
     private void Reach(RunMilestone m)
     {
         if (m > Milestone) Milestone = m;
-    }
-
-    private static SceneObject? FindTagged(string tag)
-    {
-        Scene? scene = SceneManager.ActiveScene;
-        if (scene is null) return null;
-        foreach (SceneObject root in scene.RootObjects)
-        {
-            SceneObject? found = FindTagged(root, tag);
-            if (found is not null) return found;
-        }
-        return null;
-    }
-
-    private static SceneObject? FindTagged(SceneObject o, string tag)
-    {
-        if (o.ActiveInHierarchy && o.CompareTag(tag)) return o;
-        for (int i = 0; i < o.Children.Count; i++)
-        {
-            SceneObject? found = FindTagged(o.Children[i], tag);
-            if (found is not null) return found;
-        }
-        return null;
     }
 
     public static bool IsShown(CanvasItem item)

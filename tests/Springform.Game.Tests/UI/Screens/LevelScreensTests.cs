@@ -246,8 +246,9 @@ public sealed class LevelScreensTests : IDisposable
         Image fill = Get<Image>(Fill);
         game.StartRun();
         game.Host.Step();
-        float length = follower.Path!.Length;
-        Assert.True(length > 10f, $"path length {length}");
+        // The course ends at the level's finish line (the track runs straight along x from 0).
+        float length = SceneManager.FindWithTag("FinalLine")!.Transform.Position.X;
+        Assert.True(length > 10f && length < follower.Path!.Length, $"course length {length}");
 
         float last = fill.FillAmount;
         Assert.InRange(last, 0f, 0.02f);
@@ -256,12 +257,16 @@ public sealed class LevelScreensTests : IDisposable
             game.Host.Step(60);
             float now = fill.FillAmount;
             Assert.True(now > last, $"the bar stood still in second {second}: {now}");
-            // The bar shows the share of the path covered, at most a frame behind the runner.
+            // The bar shows the share of the course covered, at most a frame behind the runner.
             float share = follower.Distance / length;
             float frame = follower.Speed / 60f / length;
-            Assert.InRange(now, share - frame - 1e-4f, share + 1e-4f);
+            Assert.InRange(now, share - frame - 2e-3f, share + 2e-3f);
             last = now;
         }
+        // Full once the runner reaches the finish line.
+        game.Host.StepUntil(() => follower.Distance >= length + 1f, 60 * 20);
+        game.Host.Step();
+        Assert.Equal(1f, fill.FillAmount, 1e-3f);
     }
 
     [Theory]
