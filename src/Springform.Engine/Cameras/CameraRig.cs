@@ -52,6 +52,14 @@ public sealed class CameraRig : EngineSystem
         if (ReferenceEquals(_live, camera)) _live = null;
     }
 
+    // A new scene starts on its own camera: blending from the last view of the old scene would
+    // show that scene's place while the new one waits, frozen, for its first touch.
+    public override void SceneUnloading(Scene scene)
+    {
+        _hasState = false;
+        _live = null;
+    }
+
     public override void AfterLateUpdate(float dt)
     {
         VirtualCamera? best = null;

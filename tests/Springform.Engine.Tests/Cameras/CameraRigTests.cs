@@ -119,4 +119,33 @@ public sealed class CameraRigTests : IDisposable
         Assert.Equal(new Vec3(1, 2, 3), Rig.State.Position);
         Assert.Equal(new Vec3(1, 2, 3), Rig.UnshakenState.Position);
     }
+
+    [Fact]
+    public void A_newly_loaded_scene_cuts_to_its_camera_even_while_frozen()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "sf-cam-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        File.WriteAllText(Path.Combine(root, "scenes", "Next.scene.json"),
+            """{ "objects": [ { "name": "Cam", "position": [0, 10, 0], "components": [ { "type": "VirtualCamera" } ] } ] }""");
+        try
+        {
+            using var host = new HeadlessHost(new RuntimeOptions { AssetRoot = root }, Frame);
+            CameraRig rig = host.Runtime.GetSystem<CameraRig>()!;
+            SceneObject old = SceneManager.CreateObject("Old");
+            old.Transform.LocalPosition = new Vec3(8, 0, 0);
+            old.AddComponent<VirtualCamera>();
+            host.Step();
+            Assert.Equal(new Vec3(8, 0, 0), rig.State.Position);
+
+            host.LoadScene("Next");
+            Time.TimeScale = 0f;
+            host.Step();
+            Assert.Equal(new Vec3(0, 10, 0), rig.State.Position);
+            Assert.False(rig.IsBlending);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
