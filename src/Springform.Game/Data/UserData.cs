@@ -5,10 +5,10 @@ namespace Springform.Game.Data;
 /// <summary>The player's progress.</summary>
 public class UserData
 {
-    /// <summary>The 1-based level number; the boot configuration may override what is read (not what is stored).</summary>
     /// <summary>The store key of <see cref="Level"/>.</summary>
     public const string LevelKey = "User_Level";
 
+    /// <summary>The 1-based level number; the boot configuration may override what is read (not what is stored).</summary>
     public DataItem<int> Level = new(Key("Level"), 1, _levelOverride);
 
     private static string Key(string key) => "User_" + key;
