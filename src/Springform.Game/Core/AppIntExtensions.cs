@@ -5,15 +5,7 @@ namespace Springform.Game.Core;
 public static class AppIntExtensions
 {
     /// <summary>At least two digits: 7 gives "07", 12 gives "12", −3 gives "-03".</summary>
-    public static string IntToTwoDigits(this int n)
-    {
-        if (n < 0)
-        {
-            long magnitude = -(long)n;
-            return "-" + (magnitude > 9 ? magnitude.ToString(CultureInfo.InvariantCulture) : "0" + magnitude.ToString(CultureInfo.InvariantCulture));
-        }
-        return n > 9 ? n.ToString(CultureInfo.InvariantCulture) : "0" + n.ToString(CultureInfo.InvariantCulture);
-    }
+    public static string IntToTwoDigits(this int n) => n.ToString("00", CultureInfo.InvariantCulture);
 
     /// <summary>A number from 0 up to <paramref name="n"/> (excluded), from the shared generator.</summary>
     public static int Random(this int n) => AppRandom.Range(n);
