@@ -46,10 +46,28 @@ public sealed class ProgressBarTests
         animator.Enabled = true;
         host.Step();
         Assert.NotEqual(0.9f, Fill(), 3);
+    }
 
-        Object("/Canvas/Screen").SetActive(false);
+    [Fact]
+    public void An_animator_on_an_inactive_object_ignores_the_fraction()
+    {
+        // The bar drives an animator on its child: switching the child back on does not reset the bar,
+        // so a fraction taken while the child was off would show once it is on again.
+        using HeadlessHost host = Host();
+        host.LoadScene("Bar");
+        host.Step();
+        var bar = Get<LevelProgressionStyle1>("/Canvas/Screen/SplitBar");
+        SceneObject fill = Object("/Canvas/Screen/SplitBar/Fill");
+        bar.ChangeProgression(0.4f);
+        host.Step();
+        Assert.Equal(0.4f, Get<Image>("/Canvas/Screen/SplitBar/Fill").FillAmount, 4);
+
+        fill.SetActive(false);
         bar.ChangeProgression(0.9f);
-        Assert.NotEqual(0.9f, Fill(), 3);
+        fill.SetActive(true);
+        host.Step(3);
+
+        Assert.Equal(0.4f, Get<Image>("/Canvas/Screen/SplitBar/Fill").FillAmount, 4);
     }
 
     [Fact]
