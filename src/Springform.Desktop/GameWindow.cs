@@ -8,7 +8,8 @@ namespace Springform.Desktop;
 /// <summary>
 /// The desktop host: a portrait window that feeds the mouse to the runtime as one touch, steps
 /// the frame loop with the real frame time, then draws the 3D view, the UI over it and, in debug
-/// builds, the log console. Nothing in the loop allocates once the scene is running.
+/// builds, the log console. Nothing in the loop allocates once the scene is running. A component
+/// whose callback throws is logged as an error and the frame goes on: one fault does not close the game.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -65,7 +66,7 @@ internal sealed class GameWindow : IDisposable
         Runtime? runtime = null;
         try
         {
-            runtime = new Runtime(GameSetup.CreateRuntimeOptions(options));
+            runtime = new Runtime(GameSetup.CreateRuntimeOptions(options)) { ContinueAfterCallbackErrors = true };
             runtime.Application.ScreenWidth = Raylib.GetScreenWidth();
             runtime.Application.ScreenHeight = Raylib.GetScreenHeight();
             using var window = new GameWindow(options, runtime);

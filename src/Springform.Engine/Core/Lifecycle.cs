@@ -43,14 +43,14 @@ internal static class Lifecycle
         {
             c.State = ComponentState.Awoken;
             Runtime.Current.Register(c);
-            c.Awake();
+            Call(c, static x => x.Awake(), nameof(Component.Awake));
             // Awake may have deactivated the object or disabled or destroyed the component.
             if (c.State == ComponentState.Destroyed || !c.SceneObject.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.IsEnabledCalled)
         {
             c.IsEnabledCalled = true;
-            c.OnEnable();
+            Call(c, static x => x.OnEnable(), nameof(Component.OnEnable));
             if (!c.StartCalled && !c.StartQueued)
             {
                 c.StartQueued = true;
@@ -64,7 +64,7 @@ internal static class Lifecycle
         _ = objectDeactivated;
         if (!c.IsEnabledCalled) return;
         c.IsEnabledCalled = false;
-        c.OnDisable();
+        Call(c, static x => x.OnDisable(), nameof(Component.OnDisable));
     }
 
     /// <summary>The component's enabled flag changed.</summary>
@@ -106,14 +106,23 @@ internal static class Lifecycle
     {
         if (c.State == ComponentState.Destroyed) return;
         bool wasAwake = c.State == ComponentState.Awoken;
-        if (c.IsEnabledCalled)
-        {
-            c.IsEnabledCalled = false;
-            c.OnDisable();
-        }
-        if (wasAwake) c.OnDestroy();
+        DeactivateComponent(c, objectDeactivated: false);
+        if (wasAwake) Call(c, static x => x.OnDestroy(), nameof(Component.OnDestroy));
         c.State = ComponentState.Destroyed;
         Runtime.Current.Unregister(c);
         Runtime.Current.Scheduler.DropComponent(c);
+    }
+
+    /// <summary>Runs one activation callback; with the runtime set to carry on after errors, a throw is logged instead.</summary>
+    private static void Call(Component c, Action<Component> callback, string name)
+    {
+        try
+        {
+            callback(c);
+        }
+        catch (Exception e) when (Runtime.Current.ContinueAfterCallbackErrors)
+        {
+            Runtime.ReportCallbackError(c, name, e);
+        }
     }
 }

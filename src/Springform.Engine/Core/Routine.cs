@@ -19,10 +19,24 @@ public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new();
 
+    private readonly IEnumerator _body;
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
+        _body = body;
         _stack.Push(body);
+    }
+
+    /// <summary>The method that made the body ("Fade" for the iterator "&lt;Fade&gt;d__3"), for error reports.</summary>
+    internal string Name
+    {
+        get
+        {
+            string type = _body.GetType().Name;
+            int close = type.IndexOf('>', StringComparison.Ordinal);
+            return type.StartsWith('<') && close > 1 ? type[1..close] : type;
+        }
     }
 
     public Component Owner { get; }

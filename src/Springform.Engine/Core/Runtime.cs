@@ -59,6 +59,13 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public static bool UpdateNewComponentsSameFrame => false;
 
+    /// <summary>
+    /// Whether an exception thrown by a component's callback is logged as an error naming the
+    /// component and the callback, and the frame goes on with the next component. The window turns
+    /// it on so one faulty component does not close the game; tests leave it off to see the failure.
+    /// </summary>
+    public bool ContinueAfterCallbackErrors { get; set; }
+
     public IReadOnlyList<Scene> Scenes => _scenes;
 
     public Scene? ActiveScene { get; private set; }
@@ -161,14 +168,37 @@ public sealed class Runtime : IDisposable
         {
             Component? c = list[i];
             if (c is null || !c.StartCalled || !c.IsActiveAndEnabled) continue;
-            switch (pass)
+            try
             {
-                case Pass.Fixed: c.FixedUpdate(); break;
-                case Pass.Update: c.Update(); break;
-                default: c.LateUpdate(); break;
+                switch (pass)
+                {
+                    case Pass.Fixed: c.FixedUpdate(); break;
+                    case Pass.Update: c.Update(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) when (ContinueAfterCallbackErrors)
+            {
+                ReportCallbackError(c, PassCallbackName(pass), e);
             }
         }
         list.Compact();
+    }
+
+    private static string PassCallbackName(Pass pass) => pass switch
+    {
+        Pass.Fixed => nameof(Component.FixedUpdate),
+        Pass.Update => nameof(Component.Update),
+        _ => nameof(Component.LateUpdate),
+    };
+
+    /// <summary>Logs an exception that a component's callback threw (with <see cref="ContinueAfterCallbackErrors"/> on).</summary>
+    internal static void ReportCallbackError(Component c, string callback, Exception e)
+    {
+        // A method bound by a scene event is called through reflection, which wraps what it threw.
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        string where = c.SceneObject is null ? "a detached object" : $"'{c.SceneObject.Path}'";
+        Log.Error($"{c.GetType().Name}.{callback} on {where} threw {e.GetType().Name}: {e.Message}");
     }
 
     private void RunPendingStarts()
@@ -185,7 +215,14 @@ public sealed class Runtime : IDisposable
                 if (c.StartCalled || c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // queued again by its next OnEnable
                 c.StartCalled = true;
-                c.Start();
+                try
+                {
+                    c.Start();
+                }
+                catch (Exception e) when (ContinueAfterCallbackErrors)
+                {
+                    ReportCallbackError(c, nameof(Component.Start), e);
+                }
             }
         }
         _startBatch.Clear();
@@ -327,7 +364,15 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < count; i++)
         {
             Component? c = _pauseListeners[i];
-            if (c is not null && c.IsActiveAndEnabled) c.OnApplicationPause(paused);
+            if (c is null || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                c.OnApplicationPause(paused);
+            }
+            catch (Exception e) when (ContinueAfterCallbackErrors)
+            {
+                ReportCallbackError(c, nameof(Component.OnApplicationPause), e);
+            }
         }
     }
 

@@ -95,7 +95,16 @@ internal sealed class Scheduler
         {
             Routine r = _routines[i];
             if (r.IsDone || !r.IsReady(clock)) continue;
-            r.Advance(clock);
+            try
+            {
+                r.Advance(clock);
+            }
+            catch (Exception e) when (_runtime.ContinueAfterCallbackErrors)
+            {
+                // A body that threw cannot be resumed.
+                r.Stop();
+                Runtime.ReportCallbackError(r.Owner, r.Name, e);
+            }
         }
         _routines.RemoveAll(static r => r.IsDone);
 
@@ -116,7 +125,15 @@ internal sealed class Scheduler
                         _invokes[index] = p with { At = p.At + p.Rate };
                     else
                         _invokes.RemoveAt(index);
-                    if (!p.Owner.IsDestroyed) p.Action(p.Owner);
+                    if (p.Owner.IsDestroyed) continue;
+                    try
+                    {
+                        p.Action(p.Owner);
+                    }
+                    catch (Exception e) when (_runtime.ContinueAfterCallbackErrors)
+                    {
+                        Runtime.ReportCallbackError(p.Owner, p.Name, e);
+                    }
                 }
                 _due.Clear();
             }

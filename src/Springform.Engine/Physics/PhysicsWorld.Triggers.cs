@@ -388,12 +388,21 @@ public sealed partial class PhysicsWorld
 
     private static void SendToObject(SceneObject o, Collider other)
     {
+        bool carryOn = Runtime.Current.ContinueAfterCallbackErrors;
         List<Component> comps = o.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) return;
             Component c = comps[i];
-            if (!c.IsDestroyed) c.OnTriggerEnter(other);
+            if (c.IsDestroyed) continue;
+            try
+            {
+                c.OnTriggerEnter(other);
+            }
+            catch (Exception e) when (carryOn)
+            {
+                Runtime.ReportCallbackError(c, nameof(Component.OnTriggerEnter), e);
+            }
         }
     }
 }

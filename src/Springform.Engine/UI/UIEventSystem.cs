@@ -152,13 +152,28 @@ public sealed class UIEventSystem : EngineSystem
         {
             Component c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
-            switch (kind)
+            try
             {
-                case EventKind.Down when c is IPointerDownHandler h: h.OnPointerDown(_data); break;
-                case EventKind.Up when c is IPointerUpHandler h: h.OnPointerUp(_data); break;
-                case EventKind.Click when c is IPointerClickHandler h: h.OnPointerClick(_data); break;
-                case EventKind.Drag when c is IDragHandler h: h.OnDrag(_data); break;
+                switch (kind)
+                {
+                    case EventKind.Down when c is IPointerDownHandler h: h.OnPointerDown(_data); break;
+                    case EventKind.Up when c is IPointerUpHandler h: h.OnPointerUp(_data); break;
+                    case EventKind.Click when c is IPointerClickHandler h: h.OnPointerClick(_data); break;
+                    case EventKind.Drag when c is IDragHandler h: h.OnDrag(_data); break;
+                }
+            }
+            catch (Exception e) when (_runtime.ContinueAfterCallbackErrors)
+            {
+                Runtime.ReportCallbackError(c, HandlerName(kind), e);
             }
         }
     }
+
+    private static string HandlerName(EventKind kind) => kind switch
+    {
+        EventKind.Down => nameof(IPointerDownHandler.OnPointerDown),
+        EventKind.Up => nameof(IPointerUpHandler.OnPointerUp),
+        EventKind.Click => nameof(IPointerClickHandler.OnPointerClick),
+        _ => nameof(IDragHandler.OnDrag),
+    };
 }

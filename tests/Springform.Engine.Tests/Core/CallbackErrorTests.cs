@@ -1,0 +1,128 @@
+using System.Collections;
+
+namespace Springform.Engine.Tests.Core;
+
+public sealed class CallbackErrorTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>Throws from the one callback it is told to, counts its Updates, and counts the Updates of nobody else.</summary>
+    private sealed class Faulty : Component
+    {
+        public string FailIn = "";
+        public int Updates;
+
+        protected internal override void Awake() => Fail(nameof(Awake));
+        protected internal override void OnEnable() => Fail(nameof(OnEnable));
+        protected internal override void Start() => Fail(nameof(Start));
+        protected internal override void FixedUpdate() => Fail(nameof(FixedUpdate));
+
+        protected internal override void Update()
+        {
+            Updates++;
+            Fail(nameof(Update));
+        }
+
+        protected internal override void LateUpdate() => Fail(nameof(LateUpdate));
+        protected internal override void OnDisable() => Fail(nameof(OnDisable));
+        protected internal override void OnDestroy() => Fail(nameof(OnDestroy));
+        protected internal override void OnApplicationPause(bool paused) => Fail(nameof(OnApplicationPause));
+
+        private void Delayed() => Fail(nameof(Delayed));
+
+        private IEnumerator Waits()
+        {
+            yield return null;
+            Fail(nameof(Waits));
+        }
+
+        private void Fail(string callback)
+        {
+            if (callback == FailIn) throw new InvalidOperationException("broken " + callback);
+        }
+    }
+
+    /// <summary>A scene with the faulty component first and a healthy one after it, played through every kind of callback.</summary>
+    private (Faulty Faulty, Faulty Healthy) Play(string failIn)
+    {
+        Scene scene = _host.Runtime.CreateScene("Errors");
+        SceneObject faultyObject = scene.CreateObject("Broken");
+        faultyObject.SetActive(false);
+        var faulty = faultyObject.AddComponent<Faulty>();
+        faulty.FailIn = failIn;
+        faultyObject.SetActive(true);
+        var healthy = scene.CreateObject("Healthy").AddComponent<Faulty>();
+
+        _host.Step(3);
+        faulty.Invoke("Delayed", 0f);
+        faulty.StartRoutine("Waits");
+        _host.Runtime.SetApplicationPaused(true);
+        _host.Step(3);
+        faultyObject.SetActive(false);
+        SceneManager.Destroy(faultyObject);
+        _host.Step();
+        return (faulty, healthy);
+    }
+
+    // Six frames with the faulty object active: six Updates and LateUpdates, five fixed steps of 0.02 s.
+    [Theory]
+    [InlineData("Awake", 1)]
+    [InlineData("OnEnable", 1)]
+    [InlineData("Start", 1)]
+    [InlineData("FixedUpdate", 5)]
+    [InlineData("Update", 6)]
+    [InlineData("LateUpdate", 6)]
+    [InlineData("Delayed", 1)]
+    [InlineData("Waits", 1)]
+    [InlineData("OnApplicationPause", 1)]
+    [InlineData("OnDisable", 1)]
+    [InlineData("OnDestroy", 1)]
+    public void Carrying_on_logs_the_component_and_the_callback_and_the_frame_goes_on(string callback, int times)
+    {
+        _host.Runtime.ContinueAfterCallbackErrors = true;
+
+        (Faulty faulty, Faulty healthy) = Play(callback);
+
+        string expected = $"Faulty.{callback} on '/Broken' threw InvalidOperationException: broken {callback}";
+        Assert.All(_host.LogLines.Where(l => l.Severity == LogSeverity.Error), l => Assert.Equal(expected, l.Text));
+        Assert.Equal(times, _host.LogLines.Count(l => l.Severity == LogSeverity.Error));
+        Assert.Equal(7, healthy.Updates);
+        Assert.Equal(6, faulty.Updates);
+        Assert.True(faulty.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("Start")]
+    [InlineData("Update")]
+    [InlineData("Delayed")]
+    [InlineData("Waits")]
+    [InlineData("OnApplicationPause")]
+    [InlineData("OnDestroy")]
+    public void Left_off_the_exception_reaches_the_caller(string callback)
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => Play(callback));
+
+        Assert.Equal("broken " + callback, e.Message);
+        Assert.DoesNotContain(_host.LogLines, l => l.Severity == LogSeverity.Error);
+        // The runtime's teardown destroys it again.
+        SceneManager.Find("/Broken")?.GetComponent<Faulty>()?.FailIn = "";
+    }
+
+    [Fact]
+    public void A_routine_that_threw_is_not_resumed()
+    {
+        _host.Runtime.ContinueAfterCallbackErrors = true;
+        Scene scene = _host.Runtime.CreateScene("Errors");
+        var faulty = scene.CreateObject("Broken").AddComponent<Faulty>();
+        faulty.FailIn = "Waits";
+
+        faulty.StartRoutine("Waits");
+        _host.Step(5);
+
+        Assert.Single(_host.LogLines, l => l.Severity == LogSeverity.Error);
+        Assert.Equal(0, _host.Runtime.Scheduler.RoutineCount);
+    }
+}
