@@ -209,79 +209,49 @@ public abstract class RenderBox : Component
     /// <summary>Leftwards from the right edge, upwards from the bottom edge.</summary>
     private Vec2 _fromEnd(float distance) => _getVec2(-_negativeIfVertical(distance), 0f);
 
-    private void _applyStart()
-    {
-        float d = 0f;
-        for (int i = 0; i < _activeChildCount; i++)
-        {
-            UIRect rt = _childAt(i).rt;
-            _alignLeft(rt);
-            rt.AnchoredPosition = _fromStart(d);
-            d += _getSizeByAxis(rt, false);
-        }
-    }
+    private void _applyStart() => _place(fromEnd: false, 0f, 0f, 0f);
 
-    private void _applyEnd()
-    {
-        float d = 0f;
-        for (int i = 0; i < _activeChildCount; i++)
-        {
-            UIRect rt = _childAt(i).rt;
-            _alignRight(rt);
-            rt.AnchoredPosition = _fromEnd(d);
-            d += _getSizeByAxis(rt, false);
-        }
-    }
+    private void _applyEnd() => _place(fromEnd: true, 0f, 0f, 0f);
 
-    private void _applyCenter()
-    {
-        float d = _freeSpace * 0.5f;
-        for (int i = 0; i < _activeChildCount; i++)
-        {
-            UIRect rt = _childAt(i).rt;
-            _alignLeft(rt);
-            rt.AnchoredPosition = _fromStart(d);
-            d += _getSizeByAxis(rt, false);
-        }
-    }
+    private void _applyCenter() => _place(fromEnd: false, _freeSpace * 0.5f, 0f, 0f);
 
-    private void _applySpaceBetween()
-    {
-        // One child: the gap divides by zero, but it is only added after that child.
-        float g = _freeSpace / (float)(_activeChildCount - 1);
-        float d = 0f;
-        for (int i = 0; i < _activeChildCount; i++)
-        {
-            UIRect rt = _childAt(i).rt;
-            _alignLeft(rt);
-            rt.AnchoredPosition = _fromStart(d);
-            d += g + _getSizeByAxis(rt, false);
-        }
-    }
+    // One child: the gap divides by zero, but it is only added after that child.
+    private void _applySpaceBetween() => _place(fromEnd: false, 0f, 0f, _freeSpace / (float)(_activeChildCount - 1));
 
     private void _applySpaceAround()
     {
         float h = _freeSpace / (float)(_activeChildCount * 2);
-        float d = h;
-        for (int i = 0; i < _activeChildCount; i++)
-        {
-            UIRect rt = _childAt(i).rt;
-            _alignLeft(rt);
-            rt.AnchoredPosition = _fromStart(d);
-            d += h + (h + _getSizeByAxis(rt, false));
-        }
+        _place(fromEnd: false, h, h, h);
     }
 
     private void _applySpaceEvenly()
     {
         float g = _freeSpace / (float)(_activeChildCount + 1);
-        float d = g;
+        _place(fromEnd: false, g, g, 0f);
+    }
+
+    /// <summary>
+    /// Places the children in walking order from the start or the end edge: the first at
+    /// <paramref name="first"/>, each next one after the one before, its trailing space
+    /// <paramref name="after"/> and the next one's leading space <paramref name="before"/>.
+    /// </summary>
+    private void _place(bool fromEnd, float first, float before, float after)
+    {
+        float d = first;
         for (int i = 0; i < _activeChildCount; i++)
         {
             UIRect rt = _childAt(i).rt;
-            _alignLeft(rt);
-            rt.AnchoredPosition = _fromStart(d);
-            d += g + _getSizeByAxis(rt, false);
+            if (fromEnd)
+            {
+                _alignRight(rt);
+                rt.AnchoredPosition = _fromEnd(d);
+            }
+            else
+            {
+                _alignLeft(rt);
+                rt.AnchoredPosition = _fromStart(d);
+            }
+            d += before + (after + _getSizeByAxis(rt, false));
         }
     }
 }
