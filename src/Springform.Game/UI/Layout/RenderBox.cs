@@ -1,4 +1,5 @@
 using Springform.Engine;
+using Springform.Game.Core;
 
 namespace Springform.Game.UI.Layout;
 
@@ -49,7 +50,7 @@ public abstract class RenderBox : Component
         RenderBox? first = SceneObject.GetComponent<RenderBox>();
         if (first is not null && !ReferenceEquals(first, this))
         {
-            Log.Warning($"'{SceneObject.Path}' already has a {first.GetType().Name}; the extra {GetType().Name} is disabled.");
+            AppLogs.Warning($"'{SceneObject.Path}' already has a {first.GetType().Name}; the extra {GetType().Name} is disabled.");
             Enabled = false;
         }
     }

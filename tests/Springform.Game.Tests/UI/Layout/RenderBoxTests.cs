@@ -226,7 +226,10 @@ public sealed class RenderBoxTests
         using var fx = new LayoutFixture(row: true);
         Column extra = fx.Container.SceneObject.AddComponent<Column>();
         Assert.False(extra.Enabled);
-        Assert.True(fx.Host.LogContains("already has a Row"));
+        // Through the game's logger: a warning in its colour.
+        LogLine line = Assert.Single(fx.Host.LogLines, static l => l.Text.Contains("already has a Row", StringComparison.Ordinal));
+        Assert.Equal(LogSeverity.Warning, line.Severity);
+        Assert.Equal("<color=yellow>'" + fx.Container.SceneObject.Path + "' already has a Row; the extra Column is disabled.</color>", line.Text);
     }
 
     [Fact]
