@@ -39,16 +39,25 @@ public static class SceneManager
     /// <summary>First active-and-enabled component of type T in the loaded scenes, in hierarchy order.</summary>
     public static T? FindFirstActive<T>() where T : Component
     {
-        var scenes = new List<Scene>(4);
-        R.GetLoadedScenes(scenes);
-        foreach (Scene s in scenes)
-            for (int i = 0; i < s.RootList.Count; i++)
+        Runtime r = R;
+        for (int s = 0; s < LoadedSceneCount(r); s++)
+        {
+            List<SceneObject> roots = LoadedScene(r, s).RootList;
+            for (int i = 0; i < roots.Count; i++)
             {
-                T? found = FindIn<T>(s.RootList[i]);
+                T? found = FindIn<T>(roots[i]);
                 if (found is not null) return found;
             }
+        }
         return null;
     }
+
+    // The loaded scenes in order, then the persistent one when it holds anything (as
+    // Runtime.GetLoadedScenes lists them), by index: a search that finds nothing (a singleton not
+    // there yet, asked every frame) allocates nothing.
+    private static int LoadedSceneCount(Runtime r) => r.Scenes.Count + (r.PersistentScene.RootList.Count > 0 ? 1 : 0);
+
+    private static Scene LoadedScene(Runtime r, int index) => index < r.Scenes.Count ? r.Scenes[index] : r.PersistentScene;
 
     private static T? FindIn<T>(SceneObject o) where T : Component
     {
@@ -67,24 +76,28 @@ public static class SceneManager
     public static List<T> FindAll<T>(bool includeInactive) where T : class
     {
         var results = new List<T>();
-        var scenes = new List<Scene>(4);
-        R.GetLoadedScenes(scenes);
-        foreach (Scene s in scenes)
-            for (int i = 0; i < s.RootList.Count; i++) s.RootList[i].GetComponentsInChildren(results, includeInactive);
+        Runtime r = R;
+        for (int s = 0; s < LoadedSceneCount(r); s++)
+        {
+            List<SceneObject> roots = LoadedScene(r, s).RootList;
+            for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(results, includeInactive);
+        }
         return results;
     }
 
     /// <summary>The first object active in the hierarchy whose tag is <paramref name="tag"/>, in hierarchy order over the loaded scenes.</summary>
     public static SceneObject? FindWithTag(string tag)
     {
-        var scenes = new List<Scene>(4);
-        R.GetLoadedScenes(scenes);
-        foreach (Scene s in scenes)
-            for (int i = 0; i < s.RootList.Count; i++)
+        Runtime r = R;
+        for (int s = 0; s < LoadedSceneCount(r); s++)
+        {
+            List<SceneObject> roots = LoadedScene(r, s).RootList;
+            for (int i = 0; i < roots.Count; i++)
             {
-                SceneObject? found = FindTagged(s.RootList[i], tag);
+                SceneObject? found = FindTagged(roots[i], tag);
                 if (found is not null) return found;
             }
+        }
         return null;
     }
 
@@ -102,11 +115,10 @@ public static class SceneManager
 
     public static SceneObject? Find(string path)
     {
-        var scenes = new List<Scene>(4);
-        R.GetLoadedScenes(scenes);
-        foreach (Scene s in scenes)
+        Runtime r = R;
+        for (int s = 0; s < LoadedSceneCount(r); s++)
         {
-            SceneObject? o = s.Find(path);
+            SceneObject? o = LoadedScene(r, s).Find(path);
             if (o is not null) return o;
         }
         return null;

@@ -27,4 +27,25 @@ public sealed class FrameAllocationTests
         Assert.All(spinners, s => Assert.Equal(90f * 330 / 60f, s.Angle, 1e-2f));
         if (withTimers) Assert.All(spinners, s => Assert.Equal((54, 330), (s.Ticks, s.Loops)));
     }
+
+    [Fact]
+    public void Searches_of_the_loaded_scenes_that_find_nothing_allocate_nothing()
+    {
+        // A singleton that is not there yet is looked for on every frame that asks for it.
+        using var host = new HeadlessHost(new RuntimeOptions { Systems = [] });
+        Scene scene = host.Runtime.CreateScene("Sparse");
+        for (int i = 0; i < 10; i++) scene.CreateObject("O" + i);
+        SceneManager.DontDestroyOnLoad(SceneManager.CreateObject("Kept"));
+        Assert.Null(SceneManager.FindFirstActive<Spinner>());
+        Assert.Null(SceneManager.FindWithTag("Nowhere"));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            SceneManager.FindFirstActive<Spinner>();
+            SceneManager.FindWithTag("Nowhere");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
