@@ -25,7 +25,7 @@ internal static class Lifecycle
             {
                 Component c = comps[i];
                 if (now) ActivateComponent(c);
-                else DeactivateComponent(c, objectDeactivated: true);
+                else DeactivateComponent(c);
             }
             if (!now) Runtime.Current.Scheduler.StopRoutinesOfObject(o);
         }
@@ -59,9 +59,8 @@ internal static class Lifecycle
         }
     }
 
-    private static void DeactivateComponent(Component c, bool objectDeactivated)
+    private static void DeactivateComponent(Component c)
     {
-        _ = objectDeactivated;
         if (!c.IsEnabledCalled) return;
         c.IsEnabledCalled = false;
         Call(c, static x => x.OnDisable(), nameof(Component.OnDisable));
@@ -74,7 +73,7 @@ internal static class Lifecycle
         if (c.SceneObject is null) return;
         if (c.State == ComponentState.Destroyed || !c.SceneObject.ActiveInHierarchy) return;
         if (c.Enabled) ActivateComponent(c);
-        else DeactivateComponent(c, objectDeactivated: false);
+        else DeactivateComponent(c);
     }
 
     /// <summary>Carries out a queued destruction of a whole object tree.</summary>
@@ -106,7 +105,7 @@ internal static class Lifecycle
     {
         if (c.State == ComponentState.Destroyed) return;
         bool wasAwake = c.State == ComponentState.Awoken;
-        DeactivateComponent(c, objectDeactivated: false);
+        DeactivateComponent(c);
         if (wasAwake) Call(c, static x => x.OnDestroy(), nameof(Component.OnDestroy));
         c.State = ComponentState.Destroyed;
         Runtime.Current.Unregister(c);
