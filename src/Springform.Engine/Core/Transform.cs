@@ -116,13 +116,8 @@ public sealed class Transform
     internal void MarkDirty()
     {
         Version++;
-        if (_dirty) { MarkChildrenDirty(); return; }
         _dirty = true;
-        MarkChildrenDirty();
-    }
-
-    private void MarkChildrenDirty()
-    {
+        // Descendants are walked even when this one was dirty already: each must bump its Version.
         List<SceneObject> children = SceneObject.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
     }
