@@ -30,15 +30,18 @@ public sealed class Scene
     }
 
     /// <summary>Finds an object by its path, "/Root/Child".</summary>
-    public SceneObject? Find(string path)
+    public SceneObject? Find(string path) => FindAmong(RootList, path);
+
+    /// <summary>"/Root/Child" among <paramref name="roots"/>: the first root of that name that has the rest of the path.</summary>
+    internal static SceneObject? FindAmong(List<SceneObject> roots, string path)
     {
         string[] parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0) return null;
-        for (int i = 0; i < RootList.Count; i++)
+        for (int i = 0; i < roots.Count; i++)
         {
-            if (RootList[i].Name != parts[0]) continue;
-            if (parts.Length == 1) return RootList[i];
-            SceneObject? found = RootList[i].FindChild(string.Join('/', parts, 1, parts.Length - 1));
+            if (roots[i].Name != parts[0]) continue;
+            if (parts.Length == 1) return roots[i];
+            SceneObject? found = roots[i].FindChild(string.Join('/', parts, 1, parts.Length - 1));
             if (found is not null) return found;
         }
         return null;

@@ -58,20 +58,9 @@ internal sealed class BuildContext
     }
 
     /// <summary>"/Root/Child" among this file's roots.</summary>
-    public SceneObject FindObject(string objectPath, string path)
-    {
-        string[] parts = objectPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (objectPath.StartsWith('/') && parts.Length > 0)
-        {
-            foreach (SceneObject root in Roots)
-            {
-                if (root.Name != parts[0]) continue;
-                SceneObject? found = parts.Length == 1 ? root : root.FindChild(string.Join('/', parts, 1, parts.Length - 1));
-                if (found is not null) return found;
-            }
-        }
-        throw Error(path, "the path of an object in this file", $"\"{objectPath}\"");
-    }
+    public SceneObject FindObject(string objectPath, string path) =>
+        (objectPath.StartsWith('/') ? Scene.FindAmong(Roots, objectPath) : null)
+        ?? throw Error(path, "the path of an object in this file", $"\"{objectPath}\"");
 
     public object DeferredComponentRef(Type fieldType, JsonElement e, string path)
     {
