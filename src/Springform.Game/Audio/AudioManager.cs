@@ -35,15 +35,8 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     protected override void Awake()
     {
-        if (_hasLiveTwin())
-        {
-            // Keep the surviving pool; hide this one at once so no look-up finds it before its object is gone.
-            Enabled = false;
-            SceneManager.Destroy(SceneObject);
-            return;
-        }
+        if (!SurvivingManager.Keep(this, static m => m._isCreated)) return;
         _isCreated = true;
-        SceneManager.DontDestroyOnLoad(SceneObject);
         for (int i = 0; i < _audioSourceInitialPoolSize; i++) _createNewInstance();
         if (Enum.GetValues<AudioClipEnum>().Length != AudioClips.Length)
             AppLogs.Error("AudioClips array is not equal to the number of AudioClipEnum values, Please click on \"Generate Enums\" button to fix this");
@@ -103,18 +96,6 @@ public sealed class AudioManager : Singleton<AudioManager>
         source.Stop();
         audioSources.Add(source);
         return source;
-    }
-
-    private bool _hasLiveTwin()
-    {
-        List<AudioManager> all = SceneManager.FindAll<AudioManager>(includeInactive: true);
-        for (int i = 0; i < all.Count; i++)
-        {
-            AudioManager other = all[i];
-            if (!ReferenceEquals(other, this) && other._isCreated && !other.IsDestroyed && !other.SceneObject.IsDestroyed)
-                return true;
-        }
-        return false;
     }
 
     // ------------------------------------------------------------------ generator (tools only)

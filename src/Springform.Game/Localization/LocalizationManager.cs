@@ -37,15 +37,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
 
     protected override void Awake()
     {
-        if (_hasLoadedTwin())
-        {
-            // The surviving manager keeps answering; hide this one at once so no look-up finds it
-            // before its object is gone.
-            Enabled = false;
-            SceneManager.Destroy(SceneObject);
-            return;
-        }
-        SceneManager.DontDestroyOnLoad(SceneObject);
+        if (!SurvivingManager.Keep(this, static m => m._isLoaded)) return;
         for (int i = 0; i < LanguageFiles.Count; i++)
         {
             Language? language = _readLanguage(LanguageFiles[i]);
@@ -53,18 +45,6 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         }
         CurrentLanguageID = GetSystemLanguageId();
         _isLoaded = true;
-    }
-
-    private bool _hasLoadedTwin()
-    {
-        List<LocalizationManager> all = SceneManager.FindAll<LocalizationManager>(includeInactive: true);
-        for (int i = 0; i < all.Count; i++)
-        {
-            LocalizationManager other = all[i];
-            if (!ReferenceEquals(other, this) && other._isLoaded && !other.IsDestroyed && !other.SceneObject.IsDestroyed)
-                return true;
-        }
-        return false;
     }
 
     /// <summary>Reads one language file; a file that cannot be read is reported and skipped so the others still load.</summary>
