@@ -21,6 +21,8 @@ public sealed class SdkTests : IDisposable
         AppSdk.ads.onInterstitialAdOpenedEvent += Handler;
         AppSdk.ads.onRewardedVideoAdRewardedEvent += Handler;
         long linesBefore = Log.TotalLines;
+        AppAdsSdk ads = AppSdk.ads;
+        AppAnalyticsSdk analytics = AppSdk.analytics;
 
         game.Load("Sdk");
         foreach (string? arg in new[] { "level_end", "", null })
@@ -44,7 +46,9 @@ public sealed class SdkTests : IDisposable
 
         Assert.Equal(0, raised);
         Assert.Equal(linesBefore, Log.TotalLines);
-        Assert.Same(AppSdk.ads, AppSdk.ads);
+        // The facade objects outlive the scene load: never replaced.
+        Assert.Same(ads, AppSdk.ads);
+        Assert.Same(analytics, AppSdk.analytics);
     }
 
     [Fact]
