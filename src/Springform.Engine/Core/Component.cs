@@ -15,7 +15,8 @@ namespace Springform.Engine;
 /// </list>
 /// Objects present when a scene loads get every Awake and OnEnable before any Start. A component
 /// created during Update gets Awake and OnEnable at once, and its Start before the LateUpdate of
-/// the same frame (it gets no Update in that frame; see <see cref="Runtime.UpdateNewComponentsSameFrame"/>).
+/// the same frame; its first Update comes in the next frame (a pass never runs over components
+/// added during it).
 /// Only components that override a per-frame callback are iterated for it.
 /// </summary>
 public abstract class Component

@@ -13,14 +13,12 @@ internal sealed class ComponentTypeInfo
         HasUpdate = Overrides(type, nameof(Component.Update));
         HasLateUpdate = Overrides(type, nameof(Component.LateUpdate));
         HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
-        HasTrigger = Overrides(type, nameof(Component.OnTriggerEnter));
         HasPause = Overrides(type, nameof(Component.OnApplicationPause));
     }
 
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }
     public bool HasFixedUpdate { get; }
-    public bool HasTrigger { get; }
     public bool HasPause { get; }
 
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));

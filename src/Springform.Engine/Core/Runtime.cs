@@ -54,12 +54,6 @@ public sealed class Runtime : IDisposable
     public Scene PersistentScene { get; }
 
     /// <summary>
-    /// Whether a component that becomes active during the Update pass also gets Update in that
-    /// frame. Off: it gets Start, then LateUpdate, in that frame, and its first Update in the next.
-    /// </summary>
-    public static bool UpdateNewComponentsSameFrame => false;
-
-    /// <summary>
     /// Whether an exception thrown by a component's callback is logged as an error naming the
     /// component and the callback, and the frame goes on with the next component. The window turns
     /// it on so one faulty component does not close the game; tests leave it off to see the failure.

@@ -18,7 +18,6 @@ internal sealed class Scheduler
 
     public Scheduler(Runtime runtime) => _runtime = runtime;
 
-    public int PendingInvokeCount => _invokes.Count;
     public int RoutineCount => _routines.Count;
 
     public void ScheduleInvoke(Component owner, string methodName, float delay, float rate)
