@@ -198,11 +198,11 @@ public sealed class CurvedTextTests
         var curved = Get<CurvedText>("/Canvas/Thirds");
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        bool unchanged = true;
-        for (int i = 0; i < 10_000; i++) unchanged &= curved.IsUnchanged();
+        host.Step(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(unchanged);
+        Assert.True(curved.IsUnchanged());
+        Assert.Equal(1, curved.BendCount);
         Assert.Equal(0, allocated);
     }
 }
