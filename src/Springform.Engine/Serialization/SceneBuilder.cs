@@ -336,7 +336,7 @@ internal static class SceneBuilder
         {
             return ctx.Assets.LoadAsset(t, rel);
         }
-        catch (Exception ex) when (ex is ArgumentException or FileNotFoundException or IOException or NotSupportedException)
+        catch (Exception ex) when (ex is ArgumentException or IOException or InvalidDataException or NotSupportedException)
         {
             throw new SceneFormatException(ctx.File, path, $"an existing {t.Name} file under assets/", $"\"{rel}\" ({ex.Message})", ex);
         }

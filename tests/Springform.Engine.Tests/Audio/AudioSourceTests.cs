@@ -73,6 +73,20 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_naming_a_file_that_is_not_a_wave_fails_to_load_with_the_field_and_the_file()
+    {
+        File.WriteAllText(Path.Combine(_root, "sounds", "bad.wav"), "not a sound at all");
+        File.WriteAllText(Path.Combine(_root, "scenes", "BadSound.scene.json"), """
+            { "objects": [ { "name": "Speaker", "components": [ { "type": "AudioSource", "fields": { "clip": { "asset": "sounds/bad.wav" } } } ] } ] }
+            """);
+
+        var e = Assert.Throws<SceneFormatException>(() => _host.LoadScene("BadSound"));
+
+        Assert.Contains("objects[0].components[0].fields.clip", e.Message, StringComparison.Ordinal);
+        Assert.Contains("sounds/bad.wav", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Scene_file_references_a_clip_and_plays_it_on_awake()
     {
         File.WriteAllBytes(Path.Combine(_root, "sounds", "loop.wav"), Wave(8000, 1, 16, 800));
