@@ -8,8 +8,6 @@ public sealed class CanvasPanel : Component
 {
     [SerializeField] private List<CanvasItem> _activeCanvas = [];
 
-    public IReadOnlyList<CanvasItem> ActiveCanvas => _activeCanvas;
-
     /// <summary>Adds this object to the screen of each listed member, in list order (twice if listed twice).</summary>
     public void Register()
     {
