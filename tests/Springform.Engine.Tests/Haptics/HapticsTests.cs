@@ -84,4 +84,27 @@ public sealed class HapticsTests : IDisposable
         Assert.Equal(intensity, clip.Intensity, 5);
         Assert.Equal(duration, clip.Duration, 5);
     }
+
+    private sealed class Buzzer : Component
+    {
+        public HapticClip? clip;
+    }
+
+    [Theory]
+    [InlineData("""{"intensity": """)] // malformed JSON
+    [InlineData("""[0.6, 0.12]""")]    // not an object
+    public void A_scene_naming_a_broken_clip_file_fails_to_load_with_the_field_and_the_file(string json)
+    {
+        TypeRegistry.Register(typeof(Buzzer).Assembly);
+        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
+        File.WriteAllText(Path.Combine(_root, "haptics", "Broken.haptic.json"), json);
+        File.WriteAllText(Path.Combine(_root, "scenes", "Buzz.scene.json"), """
+            { "objects": [ { "name": "B", "components": [ { "type": "Buzzer", "fields": { "clip": { "asset": "haptics/Broken.haptic.json" } } } ] } ] }
+            """);
+
+        var e = Assert.Throws<SceneFormatException>(() => _host.LoadScene("Buzz"));
+
+        Assert.Contains("objects[0].components[0].fields.clip", e.Message, StringComparison.Ordinal);
+        Assert.Contains("haptics/Broken.haptic.json", e.Message, StringComparison.Ordinal);
+    }
 }
