@@ -28,7 +28,7 @@ public class LocalizedText : TextLabel
     protected override void Start()
     {
         base.Start();
-        // In the editor the label keeps its authored text.
+        // While authoring (not playing) the label keeps its authored text.
         if (Engine.Application.IsPlaying) Init(null);
     }
 

@@ -10,6 +10,6 @@ public sealed class Expanded : Component
     /// <summary>0 or less: the child keeps its own size.</summary>
     public int Flex => _flex;
 
-    /// <summary>Authoring tools and tests set the factor; values below 0 are raised to 0, as the inspector does.</summary>
+    /// <summary>Authoring tools and tests set the factor; a value below 0 is raised to 0.</summary>
     public void SetFlex(int flex) => _flex = flex < 0 ? 0 : flex;
 }
