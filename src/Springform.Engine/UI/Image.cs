@@ -44,14 +44,5 @@ public sealed class Image : Graphic
     }
 
     /// <summary>The filled part's corners in screen pixels, counter-clockwise from the lower left.</summary>
-    public void GetFilledScreenCorners(Span<Vec3> corners)
-    {
-        if (corners.Length < 4) throw new ArgumentException("Needs room for four corners.", nameof(corners));
-        RectF r = FilledRect;
-        System.Numerics.Matrix4x4 m = Transform.LocalToWorld;
-        corners[0] = Vec3.Transform(new Vec3(r.XMin, r.YMin, 0f), m);
-        corners[1] = Vec3.Transform(new Vec3(r.XMin, r.YMax, 0f), m);
-        corners[2] = Vec3.Transform(new Vec3(r.XMax, r.YMax, 0f), m);
-        corners[3] = Vec3.Transform(new Vec3(r.XMax, r.YMin, 0f), m);
-    }
+    public void GetFilledScreenCorners(Span<Vec3> corners) => UIRect.WorldCorners(FilledRect, Transform.LocalToWorld, corners);
 }

@@ -138,15 +138,16 @@ public sealed class UIRect : Component
     }
 
     /// <summary>The four corners in world space (for a screen canvas: screen pixels, bottom-left origin), counter-clockwise from the lower left.</summary>
-    public void GetWorldCorners(Span<Vec3> corners)
+    public void GetWorldCorners(Span<Vec3> corners) => WorldCorners(Rect, Transform.LocalToWorld, corners);
+
+    /// <summary>The corners of <paramref name="r"/> (own space) through <paramref name="toWorld"/>, counter-clockwise from the lower left.</summary>
+    internal static void WorldCorners(RectF r, in System.Numerics.Matrix4x4 toWorld, Span<Vec3> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("Needs room for four corners.", nameof(corners));
-        RectF r = Rect;
-        System.Numerics.Matrix4x4 m = Transform.LocalToWorld;
-        corners[0] = Vec3.Transform(new Vec3(r.XMin, r.YMin, 0f), m);
-        corners[1] = Vec3.Transform(new Vec3(r.XMin, r.YMax, 0f), m);
-        corners[2] = Vec3.Transform(new Vec3(r.XMax, r.YMax, 0f), m);
-        corners[3] = Vec3.Transform(new Vec3(r.XMax, r.YMin, 0f), m);
+        corners[0] = Vec3.Transform(new Vec3(r.XMin, r.YMin, 0f), toWorld);
+        corners[1] = Vec3.Transform(new Vec3(r.XMin, r.YMax, 0f), toWorld);
+        corners[2] = Vec3.Transform(new Vec3(r.XMax, r.YMax, 0f), toWorld);
+        corners[3] = Vec3.Transform(new Vec3(r.XMax, r.YMin, 0f), toWorld);
     }
 
     /// <summary>Whether a world point (screen pixel for a screen canvas) lies inside the rect, allowing for scale and rotation.</summary>
