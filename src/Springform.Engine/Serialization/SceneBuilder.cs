@@ -101,40 +101,21 @@ internal static class SceneBuilder
             o.SetActive(active.GetBoolean());
         }
 
-        if (e.TryGetProperty("components", out JsonElement comps))
-        {
-            if (comps.ValueKind != JsonValueKind.Array) throw ctx.Error(Join(path, "components"), "an array of components", comps);
-            int i = 0;
-            foreach (JsonElement c in comps.EnumerateArray())
-            {
-                BuildComponent(o, c, $"{Join(path, "components")}[{i}]", ctx);
-                i++;
-            }
-        }
-
-        if (e.TryGetProperty("overrides", out JsonElement overrides))
-        {
-            if (overrides.ValueKind != JsonValueKind.Array) throw ctx.Error(Join(path, "overrides"), "an array of overrides", overrides);
-            int i = 0;
-            foreach (JsonElement ov in overrides.EnumerateArray())
-            {
-                ApplyOverride(o, ov, $"{Join(path, "overrides")}[{i}]", ctx);
-                i++;
-            }
-        }
-
-        if (e.TryGetProperty("children", out JsonElement children))
-        {
-            if (children.ValueKind != JsonValueKind.Array) throw ctx.Error(Join(path, "children"), "an array of objects", children);
-            int i = 0;
-            foreach (JsonElement ch in children.EnumerateArray())
-            {
-                SceneObject child = BuildObject(ch, $"{Join(path, "children")}[{i}]", ctx);
-                child.SetParent(o, worldPositionStays: false);
-                i++;
-            }
-        }
+        foreach ((JsonElement c, string at) in Items(e, "components", path, "an array of components", ctx)) BuildComponent(o, c, at, ctx);
+        foreach ((JsonElement ov, string at) in Items(e, "overrides", path, "an array of overrides", ctx)) ApplyOverride(o, ov, at, ctx);
+        foreach ((JsonElement ch, string at) in Items(e, "children", path, "an array of objects", ctx))
+            BuildObject(ch, at, ctx).SetParent(o, worldPositionStays: false);
         return o;
+    }
+
+    /// <summary>The elements of the array under <paramref name="key"/> with their paths ("children[2]"); none when the key is absent.</summary>
+    private static IEnumerable<(JsonElement Item, string Path)> Items(JsonElement e, string key, string path, string expected, BuildContext ctx)
+    {
+        if (!e.TryGetProperty(key, out JsonElement array)) yield break;
+        if (array.ValueKind != JsonValueKind.Array) throw ctx.Error(Join(path, key), expected, array);
+        string at = Join(path, key);
+        int i = 0;
+        foreach (JsonElement item in array.EnumerateArray()) yield return (item, $"{at}[{i++}]");
     }
 
     private static void BuildComponent(SceneObject o, JsonElement c, string path, BuildContext ctx)
