@@ -1,23 +1,11 @@
-using System.Text;
 using Springform.Engine;
 
 namespace Springform.Game.Core;
 
 public static class SceneObjectExtensions
 {
-    /// <summary>"/" and each name from the root down: /Root/Mid/Leaf.</summary>
-    public static string FullPath(this SceneObject sceneObject)
-    {
-        var sb = new StringBuilder();
-        _appendPath(sb, sceneObject);
-        return sb.ToString();
-    }
-
-    private static void _appendPath(StringBuilder sb, SceneObject o)
-    {
-        if (o.Parent is not null) _appendPath(sb, o.Parent);
-        sb.Append('/').Append(o.Name);
-    }
+    /// <summary>"/" and each name from the root down: /Root/Mid/Leaf (the engine's own path).</summary>
+    public static string FullPath(this SceneObject sceneObject) => sceneObject.Path;
 
     /// <summary>
     /// Adds a component that <paramref name="onInit"/> sets up before its creation callbacks run:
