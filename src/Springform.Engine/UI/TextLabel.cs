@@ -23,6 +23,8 @@ public class TextLabel : Graphic
     private float[] _lineWidths = new float[4];
     private Vec2 _preferredSize;
     private bool _preferredDirty = true;
+    // The metrics the preferred size was measured with (the mesh keeps its own: either may be rebuilt first).
+    private int _metricsVersionMeasured = -1;
 
     public TextLabel() => HavePropertiesChanged = true;
 
@@ -86,7 +88,7 @@ public class TextLabel : Graphic
     {
         get
         {
-            if (_preferredDirty || _metricsVersionMeshed != FontMetrics.Version) ComputePreferredSize();
+            if (_preferredDirty || _metricsVersionMeasured != FontMetrics.Version) ComputePreferredSize();
             return _preferredSize;
         }
     }
@@ -137,6 +139,7 @@ public class TextLabel : Graphic
         }
         _preferredSize = t.Length == 0 ? Vec2.Zero : new Vec2(width, lines * m.LineHeight(_fontSize));
         _preferredDirty = false;
+        _metricsVersionMeasured = FontMetrics.Version;
     }
 
     private void GenerateMesh()

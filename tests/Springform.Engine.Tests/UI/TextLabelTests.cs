@@ -205,6 +205,25 @@ public sealed class TextLabelTests
         }
     }
 
+    [Fact]
+    public void Preferred_size_follows_installed_metrics_even_after_the_mesh_was_regenerated_first()
+    {
+        using var fx = new UIFixture();
+        TextLabel label = Label(fx, "AB");
+        Assert.Equal(new Vec2(12, 12), label.PreferredSize);
+        try
+        {
+            FontMetrics.Install(new WideMetrics());
+            label.ForceMeshUpdate(); // a curved title regenerates before anyone asks for the size
+
+            Assert.Equal(new Vec2(40, 10), label.PreferredSize); // two advances of 20, one line of 10
+        }
+        finally
+        {
+            FontMetrics.Install(null);
+        }
+    }
+
     private sealed class WideMetrics : IFontMetrics
     {
         public float Advance(char c, float fontSize) => 2f * fontSize;
