@@ -117,12 +117,8 @@ public sealed class CanvasManager : Singleton<CanvasManager>
 
     private void _activeCanvas(CanvasItem item)
     {
-        CanvasScreen? screen = GetCanvas(item);
-        if (screen is null)
-        {
-            _logMissing(item, "show");
-            return;
-        }
+        CanvasScreen? screen = _getCanvasOrLog(item, "show");
+        if (screen is null) return;
         int layer = screen.layer;
         for (int i = 0; i < canvas.Count; i++)
             if (canvas[i].layer == layer) _setActive(canvas[i].Screens, false);
@@ -131,13 +127,15 @@ public sealed class CanvasManager : Singleton<CanvasManager>
 
     private void _deactiveCanvas(CanvasItem item)
     {
+        CanvasScreen? screen = _getCanvasOrLog(item, "hide");
+        if (screen is not null) _setActive(screen.Screens, false);
+    }
+
+    private CanvasScreen? _getCanvasOrLog(CanvasItem item, string action)
+    {
         CanvasScreen? screen = GetCanvas(item);
-        if (screen is null)
-        {
-            _logMissing(item, "hide");
-            return;
-        }
-        _setActive(screen.Screens, false);
+        if (screen is null) AppLogs.Error($"Cannot {action} CanvasItem.{item}: the CanvasManager has no screen for it");
+        return screen;
     }
 
     private static void _setActive(List<SceneObject> objects, bool active)
@@ -149,9 +147,6 @@ public sealed class CanvasManager : Singleton<CanvasManager>
             if (o.IsAlive()) o.SetActive(active);
         }
     }
-
-    private static void _logMissing(CanvasItem item, string action) =>
-        AppLogs.Error($"Cannot {action} CanvasItem.{item}: the CanvasManager has no screen for it");
 
     // ------------------------------------------------------------------ generator (tools only)
 
