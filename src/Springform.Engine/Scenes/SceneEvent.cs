@@ -5,28 +5,29 @@ namespace Springform.Engine;
 /// <summary>One binding written in a scene file: a component, a method of it, and a fixed argument where the method takes one.</summary>
 public sealed class PersistentBinding
 {
+    // Read once: GetParameters copies the array on every call.
+    private readonly bool _takesArgument;
+
     public PersistentBinding(Component target, MethodInfo method, object? argument)
     {
         Target = target;
         Method = method;
         Argument = argument;
+        _takesArgument = method.GetParameters().Length == 1;
     }
 
-    public Component Target { get; internal set; }
+    public Component Target { get; }
 
     public MethodInfo Method { get; }
 
     /// <summary>The fixed argument, or null for a parameterless method (or one fed by the event's own value).</summary>
     public object? Argument { get; }
 
-    internal bool TakesEventValue => Argument is null && Method.GetParameters().Length == 1;
-
     internal void Call(object? eventValue)
     {
         if (Target.IsDestroyed) return;
-        ParameterInfo[] ps = Method.GetParameters();
-        if (ps.Length == 0) Method.Invoke(Target, null);
-        else Method.Invoke(Target, [Argument ?? eventValue]);
+        if (_takesArgument) Method.Invoke(Target, [Argument ?? eventValue]);
+        else Method.Invoke(Target, null);
     }
 }
 
