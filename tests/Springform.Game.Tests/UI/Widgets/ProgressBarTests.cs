@@ -57,17 +57,17 @@ public sealed class ProgressBarTests
         host.LoadScene("Bar");
         host.Step();
         var bar = Get<LevelProgressionStyle1>("/Canvas/Screen/SplitBar");
-        SceneObject fill = Object("/Canvas/Screen/SplitBar/Fill");
+        Image fill = Get<Image>("/Canvas/Screen/SplitBar/Fill");
         bar.ChangeProgression(0.4f);
         host.Step();
-        Assert.Equal(0.4f, Get<Image>("/Canvas/Screen/SplitBar/Fill").FillAmount, 4);
+        Assert.Equal(0.4f, fill.FillAmount, 4);
 
-        fill.SetActive(false);
+        fill.SceneObject.SetActive(false);
         bar.ChangeProgression(0.9f);
-        fill.SetActive(true);
+        fill.SceneObject.SetActive(true);
         host.Step(3);
 
-        Assert.Equal(0.4f, Get<Image>("/Canvas/Screen/SplitBar/Fill").FillAmount, 4);
+        Assert.Equal(0.4f, fill.FillAmount, 4);
     }
 
     [Fact]
