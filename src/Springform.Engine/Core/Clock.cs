@@ -19,11 +19,27 @@ public sealed class Clock
         }
     }
 
+    private float _fixedDeltaTime = 0.02f;
+    private float _maximumDeltaTime = 1f / 3f;
+
     /// <summary>Length of one physics step in game seconds.</summary>
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = PositiveSeconds(value);
+    }
 
     /// <summary>Cap on the game time one frame may cover.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public float MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set => _maximumDeltaTime = PositiveSeconds(value);
+    }
+
+    // A step of 0 or NaN never catches up with the game clock (the frame would never end); a cap
+    // of 0 or below, or NaN, would stop or reverse game time.
+    private static float PositiveSeconds(float value, [System.Runtime.CompilerServices.CallerMemberName] string name = "") =>
+        float.IsFinite(value) && value > 0f ? value : throw new ArgumentOutOfRangeException(name, value, "The time must be a finite number of seconds above 0.");
 
     /// <summary>Scaled, capped time of the current frame; inside a physics step it is the fixed step.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;

@@ -56,4 +56,23 @@ public sealed class FixedStepTests : IDisposable
         Assert.Equal([0.02f, 0.04f], _counter.FixedTimes);
         Assert.Equal(0.05f, _counter.UpdateTime, 1e-6f);
     }
+
+    // A step of 0 (or NaN) would never catch up with the game clock: the frame would never end.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_fixed_step_or_frame_cap_that_is_not_a_positive_time_is_refused(float seconds)
+    {
+        Clock clock = _host.Runtime.Clock;
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => clock.FixedDeltaTime = seconds);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clock.MaximumDeltaTime = seconds);
+
+        Assert.Equal(0.02f, clock.FixedDeltaTime);
+        Assert.Equal(1f / 3f, clock.MaximumDeltaTime);
+        _host.Runtime.Step(0.05);
+        Assert.Equal(2, _counter.FixedSteps);
+    }
 }
