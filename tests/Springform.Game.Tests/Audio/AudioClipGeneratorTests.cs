@@ -100,13 +100,14 @@ public sealed class AudioClipGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void Checked_in_source_is_what_the_generator_writes_for_the_shipped_clips()
+    public void Checked_in_source_is_what_the_generator_writes_for_the_level_scene()
     {
-        // The shipped level has no clips: an AudioManager with an empty list.
+        // Read from the level scene itself, so clips added there without regenerating show up here.
+        string level = Path.Combine(AudioFixture.RepositoryRoot, "assets", "scenes", "Level.scene.json");
         string shipped = Path.Combine(AudioFixture.RepositoryRoot, "src", "Springform.Game", "Audio", "AudioManager.cs");
         string copy = Path.Combine(_dir, "AudioManager.cs");
         File.Copy(shipped, copy);
-        AudioManager.RunGenerator(Scene("[]"), copy);
+        AudioManager.RunGenerator(level, copy);
         Assert.Equal(File.ReadAllText(shipped), File.ReadAllText(copy));
     }
 }
