@@ -107,7 +107,7 @@ internal static class PropertyBinder
         }
         else
         {
-            Expression? rebuilt = WithChannel(memberType, access, parts[1], value, out ParameterExpression temp);
+            Expression? rebuilt = WithChannel(memberType, parts[1], value, out ParameterExpression temp);
             if (rebuilt is null)
             {
                 error = $"{memberType.Name} has no float channel \"{parts[1]}\"";
@@ -134,7 +134,7 @@ internal static class PropertyBinder
     /// The member's value with one float channel replaced: through a mutable field (vectors' X, Y, Z)
     /// or, for read-only structs such as colours, through the constructor whose parameters name its properties.
     /// </summary>
-    private static Expression? WithChannel(Type structType, Expression access, string channel, ParameterExpression value, out ParameterExpression temp)
+    private static Expression? WithChannel(Type structType, string channel, ParameterExpression value, out ParameterExpression temp)
     {
         temp = Expression.Variable(structType, "current");
         foreach (FieldInfo f in structType.GetFields(Members))
@@ -162,7 +162,6 @@ internal static class PropertyBinder
             }
             if (complete && matched) return Expression.New(ctor, args);
         }
-        _ = access;
         return null;
     }
 }

@@ -91,11 +91,11 @@ public static class ObjectCloner
         foreach (FieldInfo f in SerializedFields.Of(src.GetType()))
         {
             object? value = f.GetValue(src);
-            if (TryCopy(value, f.FieldType, map, out object? copied)) f.SetValue(dst, copied);
+            if (TryCopy(value, map, out object? copied)) f.SetValue(dst, copied);
         }
     }
 
-    private static bool TryCopy(object? value, Type declared, Dictionary<object, object> map, out object? copy)
+    private static bool TryCopy(object? value, Dictionary<object, object> map, out object? copy)
     {
         copy = value;
         switch (value)
@@ -128,7 +128,7 @@ public static class ObjectCloner
                 Type et = arr.GetType().GetElementType()!;
                 var na = Array.CreateInstance(et, arr.Length);
                 for (int i = 0; i < arr.Length; i++)
-                    if (TryCopy(arr.GetValue(i), et, map, out object? e)) na.SetValue(e, i);
+                    if (TryCopy(arr.GetValue(i), map, out object? e)) na.SetValue(e, i);
                 copy = na;
                 return true;
             }
@@ -146,15 +146,13 @@ public static class ObjectCloner
         if (t.IsValueType) return true;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
-            Type et = t.GetGenericArguments()[0];
             var src = (IList)value;
             var nl = (IList)Activator.CreateInstance(t, src.Count)!;
             for (int i = 0; i < src.Count; i++)
-                nl.Add(TryCopy(src[i], et, map, out object? e) ? e : null);
+                nl.Add(TryCopy(src[i], map, out object? e) ? e : null);
             copy = nl;
             return true;
         }
-        _ = declared;
         // Unknown reference types are runtime state: the copy keeps its constructor's value.
         return false;
     }
