@@ -89,7 +89,7 @@ public abstract class Component
 
     public void InvokeRepeating(string methodName, float seconds, float rate)
     {
-        if (rate <= 0f) throw new ArgumentOutOfRangeException(nameof(rate), rate, "The repeat rate must be above 0.");
+        if (!(rate > 0f)) throw new ArgumentOutOfRangeException(nameof(rate), rate, "The repeat rate must be above 0.");
         Runtime.Current.Scheduler.ScheduleInvoke(this, methodName, seconds, rate);
     }
 

@@ -24,6 +24,8 @@ internal sealed class Scheduler
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(methodName);
+        // A NaN due time is never reached: the call would wait in the list for ever.
+        if (float.IsNaN(delay)) throw new ArgumentOutOfRangeException(nameof(delay), delay, "The delay must be a number of seconds.");
         if (owner.IsDestroyed) return;
         // Resolve now so a wrong name fails at the call site, naming the type and the method.
         Action<Component> action = MethodCache.GetAction(owner.GetType(), methodName);

@@ -104,9 +104,19 @@ public sealed class DelayedCallTests : IDisposable
     [Theory]
     [InlineData(0f)]
     [InlineData(-0.5f)]
+    [InlineData(float.NaN)]
     public void Repeating_call_with_a_rate_not_above_zero_is_rejected(float rate)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => _a.InvokeRepeating("F", 0.1f, rate));
+        Assert.False(_a.IsInvoking("F"));
+    }
+
+    // A NaN due time is never reached: the call would wait in the list for ever.
+    [Fact]
+    public void Delayed_call_with_a_delay_that_is_not_a_number_is_rejected()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => _a.Invoke("F", float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _a.InvokeRepeating("F", float.NaN, 0.1f));
         Assert.False(_a.IsInvoking("F"));
     }
 
