@@ -86,6 +86,7 @@ public sealed class SceneObject
     public void SetParent(SceneObject? parent, bool worldPositionStays = true)
     {
         ThrowIfDestroyed();
+        parent?.ThrowIfDestroyed(); // a child put under a destroyed object would never be destroyed
         if (ReferenceEquals(parent, Parent)) return;
         for (SceneObject? p = parent; p is not null; p = p.Parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException($"Cannot parent '{Path}' under its own descendant.");

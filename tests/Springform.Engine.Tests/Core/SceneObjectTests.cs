@@ -89,5 +89,11 @@ public sealed class SceneObjectTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => _hidden.SetActive(true));
         Assert.Throws<InvalidOperationException>(() => _hidden.AddComponent<Marker>());
         Assert.Equal(["Mid"], _root.Children.Select(c => c.Name));
+
+        // Nor to take children: one put there would never be destroyed.
+        SceneObject orphan = SceneManager.CreateObject("Orphan");
+        Assert.Throws<InvalidOperationException>(() => orphan.SetParent(_hidden));
+        Assert.Null(orphan.Parent);
+        Assert.True(orphan.ActiveInHierarchy);
     }
 }
