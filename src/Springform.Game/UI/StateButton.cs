@@ -6,7 +6,7 @@ namespace Springform.Game.UI;
 public class StateButton : Component
 {
     [SerializeField] private SceneObject? ForegroundOpacity;
-    [NonSerialized] private bool state = true;
+    private bool state = true;
 
     /// <summary>The state; writing it shows or hides the overlay (untouched until first written).</summary>
     public virtual bool State
