@@ -90,7 +90,13 @@ internal sealed class Scheduler
     public void Tick()
     {
         Clock clock = _runtime.Clock;
+        ResumeRoutines(clock);
+        if (_invokes.Count > 0) FireDueInvokes(clock.GameTime);
+        DestroyDue(clock.GameTime);
+    }
 
+    private void ResumeRoutines(Clock clock)
+    {
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
         {
@@ -108,41 +114,41 @@ internal sealed class Scheduler
             }
         }
         _routines.RemoveAll(static r => r.IsDone);
+    }
 
-        if (_invokes.Count > 0)
+    private void FireDueInvokes(double now)
+    {
+        _due.Clear();
+        for (int i = 0; i < _invokes.Count; i++)
+            if (_invokes[i].At <= now + 1e-9) _due.Add(_invokes[i]);
+        _due.Sort(PendingInvoke.Order);
+        for (int i = 0; i < _due.Count; i++)
         {
-            _due.Clear();
-            for (int i = 0; i < _invokes.Count; i++)
-                if (_invokes[i].At <= clock.GameTime + 1e-9) _due.Add(_invokes[i]);
-            if (_due.Count > 0)
+            PendingInvoke p = _due[i];
+            int index = IndexOf(p.Sequence);
+            if (index < 0) continue; // cancelled by an earlier call in this pass
+            if (p.Rate > 0)
+                _invokes[index] = p with { At = p.At + p.Rate };
+            else
+                _invokes.RemoveAt(index);
+            if (p.Owner.IsDestroyed) continue;
+            try
             {
-                _due.Sort(PendingInvoke.Order);
-                for (int i = 0; i < _due.Count; i++)
-                {
-                    PendingInvoke p = _due[i];
-                    int index = IndexOf(p.Sequence);
-                    if (index < 0) continue; // cancelled by an earlier call in this pass
-                    if (p.Rate > 0)
-                        _invokes[index] = p with { At = p.At + p.Rate };
-                    else
-                        _invokes.RemoveAt(index);
-                    if (p.Owner.IsDestroyed) continue;
-                    try
-                    {
-                        p.Action(p.Owner);
-                    }
-                    catch (Exception e) when (_runtime.ContinueAfterCallbackErrors)
-                    {
-                        Runtime.ReportCallbackError(p.Owner, p.Name, e);
-                    }
-                }
-                _due.Clear();
+                p.Action(p.Owner);
+            }
+            catch (Exception e) when (_runtime.ContinueAfterCallbackErrors)
+            {
+                Runtime.ReportCallbackError(p.Owner, p.Name, e);
             }
         }
+        _due.Clear();
+    }
 
+    private void DestroyDue(double now)
+    {
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (_delayedDestroys[i].At > clock.GameTime + 1e-9) continue;
+            if (_delayedDestroys[i].At > now + 1e-9) continue;
             SceneObject target = _delayedDestroys[i].Target;
             _delayedDestroys.RemoveAt(i);
             _runtime.Destroy(target);
