@@ -48,8 +48,10 @@ public sealed class PathProgressFeed : Component
     private static float NearestDistance(SplinePath path, Vec3 target)
     {
         float best = path.Length, bestSq = float.MaxValue;
-        for (float d = 0f; d <= path.Length; d += 0.1f)
+        int steps = (int)MathF.Ceiling(path.Length / 0.1f);
+        for (int i = 0; i <= steps; i++)
         {
+            float d = MathF.Min(i * 0.1f, path.Length);
             float sq = Vec3.DistanceSquared(path.Evaluate(d), target);
             if (sq < bestSq) { bestSq = sq; best = d; }
         }
