@@ -146,12 +146,7 @@ internal sealed unsafe class DebugConsole
         if (name.Equals("red", StringComparison.OrdinalIgnoreCase)) return new Color(255, 70, 70, 255);
         if (name.Equals("green", StringComparison.OrdinalIgnoreCase)) return Color.Green;
         if (name.Equals("white", StringComparison.OrdinalIgnoreCase)) return Color.White;
-        if (name.Length is 7 or 9 && name[0] == '#'
-            && uint.TryParse(name[1..], System.Globalization.NumberStyles.HexNumber, null, out uint v))
-        {
-            if (name.Length == 7) v = (v << 8) | 0xFF;
-            return new Color((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-        }
+        if (name.Length > 0 && name[0] == '#' && ColorRgba.TryParseHex(name[1..], out ColorRgba hex)) return SpaceConversion.ToColor(hex);
         return new Color(225, 225, 225, 255);
     }
 

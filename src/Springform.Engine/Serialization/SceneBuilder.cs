@@ -286,12 +286,7 @@ internal static class SceneBuilder
     {
         if (e.ValueKind == JsonValueKind.String)
         {
-            string s = e.GetString()!.TrimStart('#');
-            if ((s.Length == 6 || s.Length == 8) && uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint hex))
-            {
-                if (s.Length == 6) hex = (hex << 8) | 0xFF;
-                return new ColorRgba(((hex >> 24) & 0xFF) / 255f, ((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f);
-            }
+            if (ColorRgba.TryParseHex(e.GetString()!.AsSpan().TrimStart('#'), out ColorRgba hex)) return hex;
             throw ctx.Error(path, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"", e);
         }
         float[] v = ReadFloats(e, 3, 4, path, ctx);
