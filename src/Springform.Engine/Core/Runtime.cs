@@ -32,9 +32,19 @@ public sealed class Runtime : IDisposable
         Prefs = Options.Prefs ?? new PrefsStoreBackend(null);
         Application = new ApplicationSettings(Options);
         PersistentScene = new Scene("DontDestroyOnLoad", this) { IsPersistent = true };
+        Runtime? previous = _current;
         _current = this;
-        for (int i = 0; i < Options.ComponentAssemblies.Count; i++) TypeRegistry.Register(Options.ComponentAssemblies[i]);
-        for (int i = 0; i < Options.Systems.Count; i++) AddSystem(Options.Systems[i](this));
+        try
+        {
+            for (int i = 0; i < Options.ComponentAssemblies.Count; i++) TypeRegistry.Register(Options.ComponentAssemblies[i]);
+            for (int i = 0; i < Options.Systems.Count; i++) AddSystem(Options.Systems[i](this));
+        }
+        catch
+        {
+            // A runtime that failed to start must not stay the one the facades talk to.
+            _current = previous;
+            throw;
+        }
     }
 
     /// <summary>The runtime the static facades talk to.</summary>

@@ -14,7 +14,16 @@ public sealed class HeadlessHost : IDisposable
         FrameSeconds = frameSeconds;
         _collector = line => { lock (_log) _log.Add(line); };
         Log.LineWritten += _collector;
-        Runtime = new Runtime(options);
+        try
+        {
+            Runtime = new Runtime(options);
+        }
+        catch
+        {
+            // No one will dispose a host that was never made: the collector would take every later line.
+            Log.LineWritten -= _collector;
+            throw;
+        }
     }
 
     public Runtime Runtime { get; }

@@ -45,4 +45,21 @@ public sealed class RuntimeDisposeTests
         Assert.Equal(["2:B.OnDisable", "2:B.OnDestroy"], Journal.Of("B").TakeLast(2));
         Assert.Equal(["5:A.OnDisable", "5:A.OnDestroy"], Journal.Of("A").TakeLast(2));
     }
+
+    [Fact]
+    public void A_host_whose_runtime_fails_to_start_leaves_neither_a_log_collector_nor_a_current_runtime()
+    {
+        Runtime? currentBefore = Runtime.HasCurrent ? Runtime.Current : null;
+        int collectorsBefore = LogListeners();
+
+        Assert.Throws<InvalidOperationException>(() =>
+            new HeadlessHost(new RuntimeOptions { Systems = [_ => throw new InvalidOperationException("no system today")] }));
+
+        Assert.Equal(collectorsBefore, LogListeners());
+        Assert.Same(currentBefore, Runtime.HasCurrent ? Runtime.Current : null);
+    }
+
+    private static int LogListeners() =>
+        (typeof(Log).GetField(nameof(Log.LineWritten), System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
 }
