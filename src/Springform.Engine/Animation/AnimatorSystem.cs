@@ -22,7 +22,16 @@ public sealed class AnimatorSystem : EngineSystem
         for (int i = 0; i < count && i < _animators.Count; i++)
         {
             Animator a = _animators[i];
-            if (a.IsActiveAndEnabled) a.Evaluate(a.DeltaFor(clock));
+            if (!a.IsActiveAndEnabled) continue;
+            try
+            {
+                a.Evaluate(a.DeltaFor(clock));
+            }
+            catch (Exception e) when (_runtime.ContinueAfterCallbackErrors)
+            {
+                // A track drives a property of a component; its setter may throw.
+                Runtime.ReportCallbackError(a, nameof(Animator.Evaluate), e);
+            }
         }
     }
 }

@@ -125,4 +125,42 @@ public sealed class CallbackErrorTests : IDisposable
         Assert.Single(_host.LogLines, l => l.Severity == LogSeverity.Error);
         Assert.Equal(0, _host.Runtime.Scheduler.RoutineCount);
     }
+
+    /// <summary>A property an animator may drive, whose setter refuses every value.</summary>
+    private sealed class Brittle : Component
+    {
+        public float Level
+        {
+            get => 0f;
+            set => throw new InvalidOperationException("broken Level");
+        }
+    }
+
+    [Fact]
+    public void An_animator_whose_track_setter_throws_is_logged_and_the_other_animators_still_play()
+    {
+        TypeRegistry.Register(typeof(Brittle).Assembly);
+        _host.Runtime.ContinueAfterCallbackErrors = true;
+        Scene scene = _host.Runtime.CreateScene("Errors");
+        SceneObject broken = scene.CreateObject("Broken");
+        broken.AddComponent<Brittle>();
+        SceneObject fine = scene.CreateObject("Fine");
+        Animate(broken, new AnimatorTrack { Component = "Brittle", Property = "Level", Curve = AnimationCurve.Linear(0, 0, 1, 1) });
+        Animate(fine, new AnimatorTrack { Property = "localPosition.x", Curve = AnimationCurve.Linear(0, 0, 1, 60) });
+
+        _host.Step(30);
+
+        Assert.Equal(30, _host.LogLines.Count(l => l.Severity == LogSeverity.Error
+            && l.Text == "Animator.Evaluate on '/Broken' threw InvalidOperationException: broken Level"));
+        Assert.Equal(30f, fine.Transform.LocalPosition.X, 0.01f);
+    }
+
+    private static void Animate(SceneObject o, AnimatorTrack track)
+    {
+        var state = new AnimatorState { Name = "Play" };
+        state.Tracks.Add(track);
+        var animator = new Animator();
+        animator.States.Add(state);
+        o.AddComponent(animator);
+    }
 }
