@@ -95,11 +95,7 @@ internal static class SceneBuilder
         if (e.TryGetProperty("position", out JsonElement pos)) o.Transform.LocalPosition = (Vec3)ReadValue(typeof(Vec3), pos, Join(path, "position"), ctx)!;
         if (e.TryGetProperty("rotation", out JsonElement rot)) o.Transform.LocalRotation = (Quaternion)ReadValue(typeof(Quaternion), rot, Join(path, "rotation"), ctx)!;
         if (e.TryGetProperty("scale", out JsonElement scale)) o.Transform.LocalScale = (Vec3)ReadValue(typeof(Vec3), scale, Join(path, "scale"), ctx)!;
-        if (e.TryGetProperty("active", out JsonElement active))
-        {
-            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw ctx.Error(Join(path, "active"), "true or false", active);
-            o.SetActive(active.GetBoolean());
-        }
+        if (e.TryGetProperty("active", out JsonElement active)) o.SetActive(ReadBool(active, Join(path, "active"), ctx));
 
         foreach ((JsonElement c, string at) in Items(e, "components", path, "an array of components", ctx)) BuildComponent(o, c, at, ctx);
         foreach ((JsonElement ov, string at) in Items(e, "overrides", path, "an array of overrides", ctx)) ApplyOverride(o, ov, at, ctx);
@@ -128,12 +124,7 @@ internal static class SceneBuilder
         Type type = ctx.ComponentType(typeName.GetString()!, Join(path, "type"));
         var component = (Component)Activator.CreateInstance(type)!;
         o.AddComponent(component);
-        if (c.TryGetProperty("enabled", out JsonElement en))
-        {
-            if (en.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw ctx.Error(Join(path, "enabled"), "true or false", en);
-            component.Enabled = en.GetBoolean();
-        }
-        if (c.TryGetProperty("fields", out JsonElement fields)) ctx.Defer(component, fields, Join(path, "fields"));
+        ApplyEnabledAndFields(component, c, path, ctx);
     }
 
     private static void ApplyOverride(SceneObject instance, JsonElement ov, string path, BuildContext ctx)
@@ -150,12 +141,14 @@ internal static class SceneBuilder
         Type type = ctx.ComponentType(compName.GetString()!, Join(path, "component"));
         Component? comp = target.GetComponent(type);
         if (comp is null) throw ctx.Error(Join(path, "component"), $"a {type.Name} on \"{target.Name}\"", "none");
-        if (ov.TryGetProperty("enabled", out JsonElement en))
-        {
-            if (en.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw ctx.Error(Join(path, "enabled"), "true or false", en);
-            comp.Enabled = en.GetBoolean();
-        }
-        if (ov.TryGetProperty("fields", out JsonElement fields)) ctx.Defer(comp, fields, Join(path, "fields"));
+        ApplyEnabledAndFields(comp, ov, path, ctx);
+    }
+
+    /// <summary>The "enabled" flag now; the "fields" once the whole tree exists (they may point forward).</summary>
+    private static void ApplyEnabledAndFields(Component component, JsonElement e, string path, BuildContext ctx)
+    {
+        if (e.TryGetProperty("enabled", out JsonElement en)) component.Enabled = ReadBool(en, Join(path, "enabled"), ctx);
+        if (e.TryGetProperty("fields", out JsonElement fields)) ctx.Defer(component, fields, Join(path, "fields"));
     }
 
     // ------------------------------------------------------------------ values
@@ -182,8 +175,7 @@ internal static class SceneBuilder
         Type? underlying = Nullable.GetUnderlyingType(t);
         if (underlying is not null) t = underlying;
 
-        if (t == typeof(bool))
-            return e.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw ctx.Error(path, "true or false", e) };
+        if (t == typeof(bool)) return ReadBool(e, path, ctx);
         if (t == typeof(string))
             return e.ValueKind == JsonValueKind.String ? e.GetString() : throw ctx.Error(path, "a string", e);
         if (t.IsEnum) return ReadEnum(t, e, path, ctx);
@@ -330,6 +322,9 @@ internal static class SceneBuilder
         }
         return ev;
     }
+
+    private static bool ReadBool(JsonElement e, string path, BuildContext ctx) =>
+        e.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw ctx.Error(path, "true or false", e) };
 
     internal static string ReadString(JsonElement e, string path, BuildContext ctx) =>
         e.ValueKind == JsonValueKind.String ? e.GetString()! : throw ctx.Error(path, "a string", e);
