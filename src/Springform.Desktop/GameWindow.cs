@@ -134,6 +134,12 @@ internal sealed class GameWindow : IDisposable
         }
         if (probe)
             Log.Info($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
+        // The game went on past them, but a scripted run (a screenshot) must not read as a clean one.
+        if (_runtime.CallbackErrorCount > 0)
+        {
+            error.WriteLine($"error: {_runtime.CallbackErrorCount} component callback(s) threw during the run (see the log).");
+            return CommandLineApp.ExitFailure;
+        }
         return CommandLineApp.ExitOk;
     }
 

@@ -30,7 +30,7 @@ public sealed class AnimatorSystem : EngineSystem
             catch (Exception e) when (_runtime.ContinueAfterCallbackErrors)
             {
                 // A track drives a property of a component; its setter may throw.
-                Runtime.ReportCallbackError(a, nameof(Animator.Evaluate), e);
+                _runtime.ReportCallbackError(a, nameof(Animator.Evaluate), e);
             }
         }
     }

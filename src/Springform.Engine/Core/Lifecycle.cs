@@ -121,7 +121,7 @@ internal static class Lifecycle
         }
         catch (Exception e) when (Runtime.Current.ContinueAfterCallbackErrors)
         {
-            Runtime.ReportCallbackError(c, name, e);
+            Runtime.Current.ReportCallbackError(c, name, e);
         }
     }
 }

@@ -70,6 +70,9 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public bool ContinueAfterCallbackErrors { get; set; }
 
+    /// <summary>Callback exceptions logged and carried on from so far (the window's exit code reports them).</summary>
+    public int CallbackErrorCount { get; private set; }
+
     public IReadOnlyList<Scene> Scenes => _scenes;
 
     public Scene? ActiveScene { get; private set; }
@@ -197,8 +200,9 @@ public sealed class Runtime : IDisposable
     };
 
     /// <summary>Logs an exception that a component's callback threw (with <see cref="ContinueAfterCallbackErrors"/> on).</summary>
-    internal static void ReportCallbackError(Component c, string callback, Exception e)
+    internal void ReportCallbackError(Component c, string callback, Exception e)
     {
+        CallbackErrorCount++;
         // A method bound by a scene event is called through reflection, which wraps what it threw.
         if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
         string where = c.SceneObject is null ? "a detached object" : $"'{c.SceneObject.Path}'";

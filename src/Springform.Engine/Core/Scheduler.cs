@@ -110,7 +110,7 @@ internal sealed class Scheduler
             {
                 // A body that threw cannot be resumed.
                 r.Stop();
-                Runtime.ReportCallbackError(r.Owner, r.Name, e);
+                _runtime.ReportCallbackError(r.Owner, r.Name, e);
             }
         }
         _routines.RemoveAll(static r => r.IsDone);
@@ -138,7 +138,7 @@ internal sealed class Scheduler
             }
             catch (Exception e) when (_runtime.ContinueAfterCallbackErrors)
             {
-                Runtime.ReportCallbackError(p.Owner, p.Name, e);
+                _runtime.ReportCallbackError(p.Owner, p.Name, e);
             }
         }
         _due.Clear();

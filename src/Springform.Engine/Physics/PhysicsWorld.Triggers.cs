@@ -388,7 +388,7 @@ public sealed partial class PhysicsWorld
 
     private static void SendToObject(SceneObject o, Collider other)
     {
-        bool carryOn = Runtime.Current.ContinueAfterCallbackErrors;
+        Runtime runtime = Runtime.Current;
         List<Component> comps = o.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -399,9 +399,9 @@ public sealed partial class PhysicsWorld
             {
                 c.OnTriggerEnter(other);
             }
-            catch (Exception e) when (carryOn)
+            catch (Exception e) when (runtime.ContinueAfterCallbackErrors)
             {
-                Runtime.ReportCallbackError(c, nameof(Component.OnTriggerEnter), e);
+                runtime.ReportCallbackError(c, nameof(Component.OnTriggerEnter), e);
             }
         }
     }

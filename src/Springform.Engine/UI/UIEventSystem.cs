@@ -164,7 +164,7 @@ public sealed class UIEventSystem : EngineSystem
             }
             catch (Exception e) when (_runtime.ContinueAfterCallbackErrors)
             {
-                Runtime.ReportCallbackError(c, HandlerName(kind), e);
+                _runtime.ReportCallbackError(c, HandlerName(kind), e);
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Springform.Engine.Tests.Physics;
 
 namespace Springform.Engine.Tests.Core;
 
@@ -88,6 +89,7 @@ public sealed class CallbackErrorTests : IDisposable
         string expected = $"Faulty.{callback} on '/Broken' threw InvalidOperationException: broken {callback}";
         Assert.All(_host.LogLines.Where(l => l.Severity == LogSeverity.Error), l => Assert.Equal(expected, l.Text));
         Assert.Equal(times, _host.LogLines.Count(l => l.Severity == LogSeverity.Error));
+        Assert.Equal(times, _host.Runtime.CallbackErrorCount);
         Assert.Equal(7, healthy.Updates);
         Assert.Equal(6, faulty.Updates);
         Assert.True(faulty.IsDestroyed);
@@ -162,5 +164,21 @@ public sealed class CallbackErrorTests : IDisposable
         var animator = new Animator();
         animator.States.Add(state);
         o.AddComponent(animator);
+    }
+
+    [Fact]
+    public void A_trigger_receiver_that_throws_is_logged_and_the_other_side_still_hears_of_the_entry()
+    {
+        using var fx = new PhysicsFixture();
+        fx.Host.Runtime.ContinueAfterCallbackErrors = true;
+        SceneObject gate = fx.BoxObject("Gate", Vec3.Zero, BodyKind.Static, trigger: true);
+        fx.SphereObject("Ball", Vec3.Zero, BodyKind.Dynamic, trigger: false);
+        gate.GetComponent<TriggerRecorder>()!.OnEnter = _ => throw new InvalidOperationException("broken gate");
+
+        fx.Run(2);
+
+        Assert.Equal(["Gate<-Ball", "Ball<-Gate"], fx.Messages);
+        Assert.Single(fx.Host.LogLines, l => l.Severity == LogSeverity.Error
+            && l.Text == "TriggerRecorder.OnTriggerEnter on '/Gate' threw InvalidOperationException: broken gate");
     }
 }

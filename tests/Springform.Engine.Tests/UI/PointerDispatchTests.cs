@@ -219,4 +219,21 @@ public sealed class PointerDispatchTests
         fx.Host.Step();
         Assert.Equal(["S.down", "S.up", "S.click"], log);
     }
+
+    [Fact]
+    public void With_errors_carried_on_a_handler_that_throws_is_logged_and_the_next_handler_still_gets_the_event()
+    {
+        using var b = new Buttons();
+        b.Fx.Host.Runtime.ContinueAfterCallbackErrors = true;
+        var button = new Button();
+        button.onClick.AddListener(() => throw new InvalidOperationException("broken click"));
+        b.B.AddComponent(button);
+        b.B.AddComponent(new ClickOnly { Log = b.Log });
+
+        b.Tap(OnlyB, OnlyB);
+
+        Assert.Equal(["B.down", "B.up", "B.click", "B.click"], b.Log);
+        Assert.Single(b.Fx.Host.LogLines, l => l.Severity == LogSeverity.Error
+            && l.Text == "Button.OnPointerClick on '/Canvas/Scroll/B' threw InvalidOperationException: broken click");
+    }
 }
