@@ -357,9 +357,13 @@ public sealed class Runtime : IDisposable
     /// <summary>Every loaded scene in order, then the persistent one (when it holds anything).</summary>
     public void GetLoadedScenes(List<Scene> results)
     {
-        results.AddRange(_scenes);
-        if (PersistentScene.RootList.Count > 0) results.Add(PersistentScene);
+        for (int i = 0; i < LoadedSceneCount; i++) results.Add(LoadedScene(i));
     }
+
+    // The same by index, for searches that must not allocate (a singleton looked for every frame).
+    internal int LoadedSceneCount => _scenes.Count + (PersistentScene.RootList.Count > 0 ? 1 : 0);
+
+    internal Scene LoadedScene(int index) => index < _scenes.Count ? _scenes[index] : PersistentScene;
 
     // ---------------------------------------------------------------- application events
 

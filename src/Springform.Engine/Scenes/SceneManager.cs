@@ -40,9 +40,9 @@ public static class SceneManager
     public static T? FindFirstActive<T>() where T : Component
     {
         Runtime r = R;
-        for (int s = 0; s < LoadedSceneCount(r); s++)
+        for (int s = 0; s < r.LoadedSceneCount; s++)
         {
-            List<SceneObject> roots = LoadedScene(r, s).RootList;
+            List<SceneObject> roots = r.LoadedScene(s).RootList;
             for (int i = 0; i < roots.Count; i++)
             {
                 T? found = FindIn<T>(roots[i]);
@@ -51,13 +51,6 @@ public static class SceneManager
         }
         return null;
     }
-
-    // The loaded scenes in order, then the persistent one when it holds anything (as
-    // Runtime.GetLoadedScenes lists them), by index: a search that finds nothing (a singleton not
-    // there yet, asked every frame) allocates nothing.
-    private static int LoadedSceneCount(Runtime r) => r.Scenes.Count + (r.PersistentScene.RootList.Count > 0 ? 1 : 0);
-
-    private static Scene LoadedScene(Runtime r, int index) => index < r.Scenes.Count ? r.Scenes[index] : r.PersistentScene;
 
     private static T? FindIn<T>(SceneObject o) where T : Component
     {
@@ -77,9 +70,9 @@ public static class SceneManager
     {
         var results = new List<T>();
         Runtime r = R;
-        for (int s = 0; s < LoadedSceneCount(r); s++)
+        for (int s = 0; s < r.LoadedSceneCount; s++)
         {
-            List<SceneObject> roots = LoadedScene(r, s).RootList;
+            List<SceneObject> roots = r.LoadedScene(s).RootList;
             for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(results, includeInactive);
         }
         return results;
@@ -89,9 +82,9 @@ public static class SceneManager
     public static SceneObject? FindWithTag(string tag)
     {
         Runtime r = R;
-        for (int s = 0; s < LoadedSceneCount(r); s++)
+        for (int s = 0; s < r.LoadedSceneCount; s++)
         {
-            List<SceneObject> roots = LoadedScene(r, s).RootList;
+            List<SceneObject> roots = r.LoadedScene(s).RootList;
             for (int i = 0; i < roots.Count; i++)
             {
                 SceneObject? found = FindTagged(roots[i], tag);
@@ -116,9 +109,9 @@ public static class SceneManager
     public static SceneObject? Find(string path)
     {
         Runtime r = R;
-        for (int s = 0; s < LoadedSceneCount(r); s++)
+        for (int s = 0; s < r.LoadedSceneCount; s++)
         {
-            SceneObject? o = LoadedScene(r, s).Find(path);
+            SceneObject? o = r.LoadedScene(s).Find(path);
             if (o is not null) return o;
         }
         return null;
