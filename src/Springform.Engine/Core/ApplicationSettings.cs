@@ -34,7 +34,7 @@ public sealed class ApplicationSettings
 
     public int ScreenHeight { get; set; }
 
-    /// <summary>Set by the game when it started the in-game debug console.</summary>
+    /// <summary>Whether the in-game debug console shows: the game starts it, and a debug build's window toggles it (F1).</summary>
     public bool DebugConsoleVisible { get; set; }
 }
 
