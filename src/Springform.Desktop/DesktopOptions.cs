@@ -32,5 +32,13 @@ internal sealed record DesktopOptions
     /// <summary>The assets folder; null for the one next to the program.</summary>
     public string? AssetRoot { get; init; }
 
+    /// <summary>Print the native libraries' and the engine's whole log (<c>--verbose</c>).</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>The window's size for a scripted run (<c>--window-size</c>), or null for the default.</summary>
+    public int? WindowWidth { get; init; }
+
+    public int? WindowHeight { get; init; }
+
     public string PrefsFile => Path.Combine(DataDirectory, Springform.Engine.PrefsStoreBackend.FileName);
 }
