@@ -73,7 +73,7 @@ internal sealed class GameWindow : IDisposable
             runtime.LoadSceneNow(GameSetup.LevelScene);
             return window.Loop(error);
         }
-        catch (Exception e) when (e is SceneFormatException or IOException)
+        catch (Exception e) when (e is SceneFormatException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine("error: " + e.Message);
             return CommandLineApp.ExitFailure;
