@@ -145,7 +145,6 @@ internal sealed class GameWindow : IDisposable
 
     private void DrawFrame()
     {
-        Raylib.ClearBackground(new Color(150, 200, 235, 255));
         RenderWorld world = RenderWorld.Of(_runtime);
         CameraView view = _camera.Current(_runtime);
         _scene.Draw(world, view);
