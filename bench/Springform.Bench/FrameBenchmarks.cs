@@ -19,7 +19,6 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.Sink = null;
         _runtime = DefaultSystems ? new Runtime() : new Runtime(new RuntimeOptions { Systems = [] });
         Scene scene = _runtime.CreateScene("Bench");
         for (int i = 0; i < 1000; i++) scene.CreateObject("S" + i).AddComponent<BenchSpinner>();

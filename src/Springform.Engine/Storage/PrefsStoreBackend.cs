@@ -16,15 +16,27 @@ public sealed class PrefsStoreBackend
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _transientInts = new(StringComparer.Ordinal);
+    private readonly RuntimeLog? _log;
     private bool _writeFailed;
 
-    public PrefsStoreBackend(string? filePath)
+    /// <summary>
+    /// Opens the store of <paramref name="filePath"/>. Its warnings go to <paramref name="log"/>, or
+    /// when none is given to the log of the runtime current at the time.
+    /// </summary>
+    public PrefsStoreBackend(string? filePath, RuntimeLog? log = null)
     {
         FilePath = filePath;
+        _log = log;
         if (filePath is not null) Load(filePath);
     }
 
     public string? FilePath { get; }
+
+    private void Warn(string message)
+    {
+        if (_log is not null) _log.Warning(message);
+        else Log.Warning(message);
+    }
 
     public int GetInt(string key, int defaultValue) =>
         _transientInts.TryGetValue(key, out int t) ? t : _ints.TryGetValue(key, out int v) ? v : defaultValue;
@@ -107,11 +119,11 @@ public sealed class PrefsStoreBackend
             try
             {
                 File.Move(path, aside, overwrite: false);
-                Log.Warning($"The preferences file '{path}' could not be read ({e.Message}); it was moved to '{aside}' and the game starts from defaults.");
+                Warn($"The preferences file '{path}' could not be read ({e.Message}); it was moved to '{aside}' and the game starts from defaults.");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"The preferences file '{path}' could not be read ({e.Message}) nor moved aside ({moveError.Message}); the game starts from defaults.");
+                Warn($"The preferences file '{path}' could not be read ({e.Message}) nor moved aside ({moveError.Message}); the game starts from defaults.");
             }
         }
     }
@@ -140,7 +152,7 @@ public sealed class PrefsStoreBackend
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_writeFailed) Log.Warning($"The preferences could not be saved to '{FilePath}' ({e.Message}); changes are kept in memory for this run.");
+            if (!_writeFailed) Warn($"The preferences could not be saved to '{FilePath}' ({e.Message}); changes are kept in memory for this run.");
             _writeFailed = true;
         }
     }
