@@ -3,6 +3,7 @@ using Springform.Engine;
 
 namespace Springform.Game.Tests.Desktop;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _temp = Directory.CreateTempSubdirectory("springform-cli-").FullName;
