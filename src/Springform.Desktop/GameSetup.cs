@@ -27,12 +27,12 @@ internal static class GameSetup
         return runtime;
     }
 
-    /// <summary>A log line as the terminal shows it.</summary>
+    /// <summary>A log line as the terminal shows it: plain text, the colour tags are for the debug console.</summary>
     public static string Format(LogLine line) => line.Severity switch
     {
-        LogSeverity.Warning => "warning: " + line.Text,
-        LogSeverity.Error => "error: " + line.Text,
-        _ => line.Text,
+        LogSeverity.Warning => "warning: " + Log.PlainText(line.Text),
+        LogSeverity.Error => "error: " + Log.PlainText(line.Text),
+        _ => Log.PlainText(line.Text),
     };
 
     public static void StandardErrorSink(LogLine line) => Console.Error.WriteLine(Format(line));

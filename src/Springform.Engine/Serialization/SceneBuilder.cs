@@ -304,7 +304,7 @@ internal static class SceneBuilder
         {
             return ctx.Assets.LoadAsset(t, rel);
         }
-        catch (Exception ex) when (ex is ArgumentException or IOException or InvalidDataException or JsonException or NotSupportedException)
+        catch (Exception ex) when (ex is ArgumentException or IOException or UnauthorizedAccessException or InvalidDataException or JsonException or NotSupportedException or SceneFormatException)
         {
             throw new SceneFormatException(ctx.File, path, $"an existing {t.Name} file under assets/", $"\"{rel}\" ({ex.Message})", ex);
         }
