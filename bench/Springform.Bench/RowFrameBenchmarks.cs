@@ -25,7 +25,6 @@ public class RowFrameBenchmarks
     [GlobalSetup]
     public void SetupRow()
     {
-        Log.Sink = null;
         _row = RunBenchmarks.CreateRuntime();
         _row.LoadSceneNow("Level");
         _row.Step(Frame); // Start: the level template is built and the end row laid out.
