@@ -88,8 +88,11 @@ internal static class CommandLineApp
         screens.SetAction(_ => SourceGenerators.Run(GeneratorKind.Screens, output, error));
         var sounds = new Command("sounds", "Regenerate the sound clip enumeration.");
         sounds.SetAction(_ => SourceGenerators.Run(GeneratorKind.Sounds, output, error));
+        var soundEffects = new Command("sound-effects", "Synthesize the game's sound effects and music loop into assets/sounds.");
+        soundEffects.SetAction(_ => SourceGenerators.RunSoundEffects(Directory.GetCurrentDirectory(), output, error));
         generate.Subcommands.Add(screens);
         generate.Subcommands.Add(sounds);
+        generate.Subcommands.Add(soundEffects);
         root.Subcommands.Add(generate);
 
         ParseResult parsed = root.Parse(args);
