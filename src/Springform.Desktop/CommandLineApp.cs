@@ -61,6 +61,7 @@ internal static class CommandLineApp
         var assets = new Option<string?>("--assets")
         {
             HelpName = "DIR",
+            Recursive = true, // the generators read their scene from it too
             Description = "Folder holding scenes/, prefabs/ and languages/ (default: the one next to the program).",
         };
 
@@ -85,9 +86,9 @@ internal static class CommandLineApp
 
         var generate = new Command("generate", "Rewrite the generated regions of the game's source files from the level scene.");
         var screens = new Command("screens", "Regenerate the screen enumeration and its show/hide methods.");
-        screens.SetAction(_ => SourceGenerators.Run(GeneratorKind.Screens, output, error));
+        screens.SetAction(r => RunGenerator(GeneratorKind.Screens, r, assets, output, error));
         var sounds = new Command("sounds", "Regenerate the sound clip enumeration.");
-        sounds.SetAction(_ => SourceGenerators.Run(GeneratorKind.Sounds, output, error));
+        sounds.SetAction(r => RunGenerator(GeneratorKind.Sounds, r, assets, output, error));
         var soundEffects = new Command("sound-effects", "Synthesize the game's sound effects and music loop into assets/sounds.");
         soundEffects.SetAction(_ => SourceGenerators.RunSoundEffects(Directory.GetCurrentDirectory(), output, error));
         generate.Subcommands.Add(screens);
@@ -103,6 +104,17 @@ internal static class CommandLineApp
             return ExitUsage;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static int RunGenerator(GeneratorKind kind, ParseResult result, Option<string?> assets, TextWriter output, TextWriter error)
+    {
+        string? assetRoot = result.GetValue(assets);
+        if (assetRoot is not null && !Directory.Exists(Path.Combine(assetRoot, "scenes")))
+        {
+            Fail(error, $"--assets '{assetRoot}' has no scenes folder.");
+            return ExitUsage;
+        }
+        return SourceGenerators.RunHere(kind, assetRoot is null ? null : Path.GetFullPath(assetRoot), output, error);
     }
 
     /// <summary>Hands the per-run choices to the game (see <see cref="LaunchOptions"/>).</summary>

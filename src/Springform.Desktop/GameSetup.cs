@@ -16,11 +16,11 @@ internal static class GameSetup
             language: options.Language,
             isDebugBuild: BuildInfo.IsDebugBuild);
 
-    /// <summary>A log line as the terminal shows it.</summary>
+    /// <summary>A log line as the terminal shows it: plain text, the colour tags are for the debug console.</summary>
     public static string Format(LogLine line) => line.Severity switch
     {
-        LogSeverity.Warning => "warning: " + line.Text,
-        LogSeverity.Error => "error: " + line.Text,
-        _ => line.Text,
+        LogSeverity.Warning => "warning: " + Log.PlainText(line.Text),
+        LogSeverity.Error => "error: " + Log.PlainText(line.Text),
+        _ => Log.PlainText(line.Text),
     };
 }

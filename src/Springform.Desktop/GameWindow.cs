@@ -73,7 +73,7 @@ internal sealed class GameWindow : IDisposable
             runtime.LoadSceneNow(GameSetup.LevelScene);
             return window.Loop(error);
         }
-        catch (Exception e) when (e is SceneFormatException or IOException)
+        catch (Exception e) when (e is SceneFormatException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine("error: " + e.Message);
             return CommandLineApp.ExitFailure;
@@ -145,7 +145,6 @@ internal sealed class GameWindow : IDisposable
 
     private void DrawFrame()
     {
-        Raylib.ClearBackground(new Color(150, 200, 235, 255));
         RenderWorld world = RenderWorld.Of(_runtime);
         CameraView view = _camera.Current(_runtime);
         _scene.Draw(world, view);

@@ -65,7 +65,7 @@ internal static class HeadlessRunner
             Log.Info($"Ran {frames} frames headless.");
             return CommandLineApp.ExitOk;
         }
-        catch (Exception e) when (e is SceneFormatException or IOException)
+        catch (Exception e) when (e is SceneFormatException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine("error: " + e.Message);
             return CommandLineApp.ExitFailure;

@@ -131,6 +131,7 @@ public sealed class Runtime : IDisposable
     {
         _current = this;
         Clock.BeginFrame(realDeltaSeconds);
+        _pauseListeners.Compact(); // no pass of its own drops its destroyed listeners
 
         // A long frame runs at most MaximumDeltaTime / FixedDeltaTime steps (16 by default): after a
         // stall the game falls behind real time rather than spiralling into ever longer frames.
@@ -170,26 +171,71 @@ public sealed class Runtime : IDisposable
 
     private void RunPass(UpdateList list, Pass pass)
     {
+        // One protected region for the whole pass, not one per call: a try around every callback
+        // costs more than the callbacks of a typical frame. A throw is reported and the pass
+        // resumes with the entry after the one that threw.
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int next = 0;
+        while (next < count)
         {
-            Component? c = list[i];
-            if (c is null || !c.StartCalled || !c.IsActiveAndEnabled) continue;
             try
             {
                 switch (pass)
                 {
-                    case Pass.Fixed: c.FixedUpdate(); break;
-                    case Pass.Update: c.Update(); break;
-                    default: c.LateUpdate(); break;
+                    case Pass.Fixed: RunFixed(list, ref next, count); break;
+                    case Pass.Update: RunUpdate(list, ref next, count); break;
+                    default: RunLate(list, ref next, count); break;
                 }
             }
             catch (Exception e) when (ContinueAfterCallbackErrors)
             {
-                ReportCallbackError(c, PassCallbackName(pass), e);
+                // next still names the entry whose callback threw.
+                ReportCallbackError(list[next]!, PassCallbackName(pass), e);
+                next++;
             }
         }
         list.Compact();
+    }
+
+    // One loop per callback, so the pass kind is not decided again for every entry. The index is
+    // written back before each call so a throw leaves it on the entry that threw.
+    private static void RunUpdate(UpdateList list, ref int next, int count)
+    {
+        Component?[] items = list.Items;
+        for (int i = next; i < count; i++)
+        {
+            Component? c = items[i];
+            if (c is null || !c.StartCalled || !c.IsActiveAndEnabled) continue;
+            next = i;
+            c.Update();
+        }
+        next = count;
+    }
+
+    private static void RunLate(UpdateList list, ref int next, int count)
+    {
+        Component?[] items = list.Items;
+        for (int i = next; i < count; i++)
+        {
+            Component? c = items[i];
+            if (c is null || !c.StartCalled || !c.IsActiveAndEnabled) continue;
+            next = i;
+            c.LateUpdate();
+        }
+        next = count;
+    }
+
+    private static void RunFixed(UpdateList list, ref int next, int count)
+    {
+        Component?[] items = list.Items;
+        for (int i = next; i < count; i++)
+        {
+            Component? c = items[i];
+            if (c is null || !c.StartCalled || !c.IsActiveAndEnabled) continue;
+            next = i;
+            c.FixedUpdate();
+        }
+        next = count;
     }
 
     private static string PassCallbackName(Pass pass) => pass switch
@@ -332,7 +378,16 @@ public sealed class Runtime : IDisposable
             IReadOnlyList<SceneObject> roots = scene.RootList.ToArray();
             for (int i = 0; i < roots.Count; i++) roots[i].SetActive(false);
             for (int i = 0; i < roots.Count; i++) Destroy(roots[i]);
-            FlushDestroyed();
+            scene.Unloading = true;
+            try
+            {
+                FlushDestroyed();
+            }
+            finally
+            {
+                scene.Unloading = false;
+                scene.RootList.RemoveAll(static o => o.IsDestroyed);
+            }
             scene.IsLoaded = false;
         }
         _scenes.Clear();
@@ -372,6 +427,7 @@ public sealed class Runtime : IDisposable
     {
         if (Application.IsPaused == paused) return;
         Application.IsPaused = paused;
+        _pauseListeners.Compact();
         int count = _pauseListeners.Count;
         for (int i = 0; i < count; i++)
         {

@@ -79,6 +79,31 @@ public static class Log
             LogSeverity.Error => "error: ",
             _ => "",
         };
-        Console.Error.WriteLine(prefix + line.Text);
+        Console.Error.WriteLine(prefix + PlainText(line.Text));
+    }
+
+    /// <summary>
+    /// The text without its "&lt;color=...&gt;" and "&lt;/color&gt;" tags, for a terminal or a file,
+    /// which would show them as they stand. Other text in angle brackets is kept.
+    /// </summary>
+    public static string PlainText(string text)
+    {
+        if (!text.Contains("<color", StringComparison.OrdinalIgnoreCase) && !text.Contains("</color>", StringComparison.OrdinalIgnoreCase)) return text;
+        var plain = new System.Text.StringBuilder(text.Length);
+        int at = 0;
+        while (at < text.Length)
+        {
+            int open = text.IndexOf('<', at);
+            if (open < 0) break;
+            ReadOnlySpan<char> rest = text.AsSpan(open);
+            int tagLength = 0;
+            if (rest.StartsWith("</color>", StringComparison.OrdinalIgnoreCase)) tagLength = 8;
+            else if (rest.StartsWith("<color=", StringComparison.OrdinalIgnoreCase) && rest.IndexOf('>') is > 6 and int close) tagLength = close + 1;
+            plain.Append(text, at, open - at);
+            if (tagLength == 0) plain.Append('<');
+            at = open + Math.Max(1, tagLength);
+        }
+        plain.Append(text, at, text.Length - at);
+        return plain.ToString();
     }
 }

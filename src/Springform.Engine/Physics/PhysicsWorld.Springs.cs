@@ -57,8 +57,9 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
-            _bodies[i].StiffnessSum = 0f;
-            _bodies[i].DampingSum = 0f;
+            if (_bodies[i] is not { } body) continue;
+            body.StiffnessSum = 0f;
+            body.DampingSum = 0f;
         }
         // The old view knows which springs are pulling; the joints carry that into the new one.
         for (int i = 0; i < _jointStateCount; i++) _jointOfState[i].Engaged = _jointStates[i].Engaged;
@@ -72,7 +73,7 @@ public sealed partial class PhysicsWorld
         _jointStateCount = 0;
         for (int i = 0; i < _joints.Count; i++)
         {
-            SpringJoint j = _joints[i];
+            if (_joints[i] is not { } j) continue;
             Rigidbody? a = j.CachedBody;
             if (a is null || a.World != this || !ReferenceEquals(a.SceneObject, j.SceneObject))
             {

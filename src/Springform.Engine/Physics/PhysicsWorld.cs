@@ -20,8 +20,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>More sub-steps than this and a step costs too much; stiffer springs than that allows may ring.</summary>
     internal const int MaxSubsteps = 64;
 
-    private readonly List<Rigidbody> _bodies = [];
-    private readonly List<SpringJoint> _joints = [];
+    // In the order they joined. One that leaves leaves a hole (found through its slot, no search),
+    // closed at the start of the next step, so switching off a whole scene stays linear.
+    private readonly List<Rigidbody?> _bodies = [];
+    private readonly List<SpringJoint?> _joints = [];
+    private int _bodyHoles;
+    private int _jointHoles;
 
     // The step's dynamic bodies, in list order.
     private Rigidbody[] _dynamic = new Rigidbody[64];
@@ -32,14 +36,15 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public Vec3 Gravity { get; set; } = DefaultGravity;
 
-    public int BodyCount => _bodies.Count;
+    public int BodyCount => _bodies.Count - _bodyHoles;
 
-    public int JointCount => _joints.Count;
+    public int JointCount => _joints.Count - _jointHoles;
 
     public override void FixedStep(float dt)
     {
         if (!(dt > 0f)) return;
         CompactProxies();
+        CompactMembers();
         SyncBodies();
         PrepareJointsAndSubsteps(dt);
         IntegrateAndWriteBack(dt / _substeps, _substeps);
@@ -52,6 +57,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void AddBody(Rigidbody body)
     {
         body.SyncFromTransform(force: true);
+        body.WorldSlot = _bodies.Count;
         _bodies.Add(body);
         _bodySetVersion++;
         _jointsDirty = true;
@@ -59,21 +65,46 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void RemoveBody(Rigidbody body)
     {
-        _bodies.Remove(body);
+        int slot = body.WorldSlot;
+        if (slot < 0) return;
+        _bodies[slot] = null;
+        body.WorldSlot = -1;
+        _bodyHoles++;
         _bodySetVersion++;
         _jointsDirty = true;
     }
 
     internal void AddJoint(SpringJoint joint)
     {
+        joint.WorldSlot = _joints.Count;
         _joints.Add(joint);
         _jointsDirty = true;
     }
 
     internal void RemoveJoint(SpringJoint joint)
     {
-        _joints.Remove(joint);
+        int slot = joint.WorldSlot;
+        if (slot < 0) return;
+        _joints[slot] = null;
+        joint.WorldSlot = -1;
+        _jointHoles++;
         _jointsDirty = true;
+    }
+
+    private void CompactMembers()
+    {
+        if (_bodyHoles > 0)
+        {
+            _bodies.RemoveAll(static b => b is null);
+            for (int i = 0; i < _bodies.Count; i++) _bodies[i]!.WorldSlot = i;
+            _bodyHoles = 0;
+        }
+        if (_jointHoles > 0)
+        {
+            _joints.RemoveAll(static j => j is null);
+            for (int i = 0; i < _joints.Count; i++) _joints[i]!.WorldSlot = i;
+            _jointHoles = 0;
+        }
     }
 
     // ---------------------------------------------------------------- bodies
@@ -84,7 +115,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _dynamicCount = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
-            Rigidbody b = _bodies[i];
+            Rigidbody b = _bodies[i]!;
             b.SyncFromTransform(force: false);
             b.StepStart = b.SimPosition;
             if (!b.IsDynamic) continue;

@@ -22,6 +22,9 @@ public sealed class Rigidbody : Component
 
     internal PhysicsWorld? World;
 
+    /// <summary>Where the world keeps this body in its list, so leaving costs no search; -1 outside.</summary>
+    internal int WorldSlot = -1;
+
     /// <summary>This object's transform, kept at hand for the step's loops.</summary>
     internal Transform Tf = null!;
 

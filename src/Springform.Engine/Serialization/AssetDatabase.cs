@@ -65,14 +65,7 @@ public sealed class AssetDatabase
     {
         string full = Resolve(relativePath);
         if (!File.Exists(full)) throw new FileNotFoundException($"{relativePath}: the file does not exist (looked in '{Root}').", full);
-        try
-        {
-            return JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new SceneFormatException(relativePath, $"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}", "valid JSON", e.Message, e);
-        }
+        return JsonFile.Parse(File.ReadAllBytes(full), relativePath, JsonOptions);
     }
 
     /// <summary>The inactive template tree of a prefab file, built on first use.</summary>

@@ -168,10 +168,12 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// generated enumeration of <paramref name="sourceFilePath"/>. Returns the full path of the file.
     /// A missing marker or "#endregion" throws and leaves the file as it was.
     /// </summary>
-    internal static string RunGenerator(string sceneFilePath, string sourceFilePath)
+    internal static string RunGenerator(string sceneFilePath, string sourceFilePath) => RunGenerator(sceneFilePath, sourceFilePath, out _);
+
+    internal static string RunGenerator(string sceneFilePath, string sourceFilePath, out bool changed)
     {
         var manager = new AudioManager { AudioClips = _readClips(sceneFilePath) };
-        return GeneratedSource.Rewrite(sourceFilePath, manager._generateEnums);
+        return GeneratedSource.Rewrite(sourceFilePath, manager._generateEnums, out changed);
     }
 
     /// <summary>The clips listed in the scene file, named after their files as the asset loader names them.</summary>

@@ -33,4 +33,14 @@ public sealed class LogTests
             Log.Sink = sink;
         }
     }
+
+    [Theory]
+    [InlineData("<color=red>Language 28 not found</color>", "Language 28 not found")]
+    [InlineData("<COLOR=\"#FF0000\">a</Color> and <color=cyan>b</color>", "a and b")]
+    [InlineData("a < b and <b>bold</b> stay", "a < b and <b>bold</b> stay")]
+    [InlineData("<color=yellow>cut off", "cut off")]
+    [InlineData("<color=never closed", "<color=never closed")]
+    [InlineData("", "")]
+    public void Plain_text_drops_the_colour_tags_and_keeps_every_other_character(string text, string plain) =>
+        Assert.Equal(plain, Log.PlainText(text));
 }

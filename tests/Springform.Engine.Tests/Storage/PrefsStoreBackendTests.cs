@@ -71,31 +71,117 @@ public sealed class PrefsStoreBackendTests : IDisposable
         Assert.False(reopened.HasKey("missing"));
     }
 
-    [Theory]
-    [InlineData("{ \"level\": 3, ")]          // cut off mid-write by an older version
-    [InlineData("")]                          // empty file
-    [InlineData("[1, 2]")]                    // not an object
-    [InlineData("{ \"level\": true }")]       // an entry of no known kind
-    [InlineData("{ \"level\": 3.5 }")]
-    public void A_file_that_does_not_parse_is_moved_aside_with_a_warning_and_the_store_starts_empty(string content)
+    public static TheoryData<string, byte[], string> UndecodableFiles => new()
     {
-        File.WriteAllText(PrefsPath, content);
+        { "cut off mid-write by an older version", "{ \"level\": 3, "u8.ToArray(), "" },
+        { "empty file", [], "" },
+        { "not an object", "[1, 2]"u8.ToArray(), "top level" },
+        { "invalid UTF-8 inside a value", [.. "{ \"name\": \"a"u8, 0xFF, .. "b\" }"u8], "UTF-8" },
+        { "invalid UTF-8 inside a key", [.. "{ \"na"u8, 0xC3, .. "me\": 1 }"u8], "UTF-8" },
+        { "a cut multi-byte sequence at the end", [.. "{ \"name\": 1 }"u8, 0xE2, 0x82], "UTF-8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UndecodableFiles))]
+    public void A_file_that_does_not_decode_is_moved_aside_with_a_warning_naming_why_and_the_store_starts_empty(string fault, byte[] content, string reason)
+    {
+        File.WriteAllBytes(PrefsPath, content);
 
         var store = new PrefsStoreBackend(PrefsPath);
 
-        Assert.Equal(0, store.Count);
+        Assert.True(store.Count == 0, fault);
         Assert.Equal(7, store.GetInt("level", 7));
         string aside = Assert.Single(Directory.GetFiles(_dir, PrefsStoreBackend.FileName + ".corrupt-*"));
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(content, File.ReadAllBytes(aside));
         Assert.False(File.Exists(PrefsPath));
         LogLine warning = Assert.Single(Warnings);
         Assert.Contains(PrefsPath, warning.Text, StringComparison.Ordinal);
         Assert.Contains(aside, warning.Text, StringComparison.Ordinal);
+        Assert.Contains(reason, warning.Text, StringComparison.Ordinal);
 
         // The next write starts a sound file beside the kept one.
         store.SetInt("level", 1);
         Assert.Equal(1, new PrefsStoreBackend(PrefsPath).GetInt("level", 0));
         Assert.True(File.Exists(aside));
+    }
+
+    [Theory]
+    [InlineData("2147483648")]   // one past the 32-bit range
+    [InlineData("-2147483649")]
+    [InlineData("2.5")]
+    [InlineData("1e3")]
+    [InlineData("null")]
+    [InlineData("true")]
+    [InlineData("{ \"a\": 1 }")]
+    [InlineData("[5]")]
+    [InlineData("\"\\ud800\"")] // an escape that names half a character
+    public void A_bad_entry_is_dropped_with_a_warning_naming_its_key_and_the_good_entries_stay(string badValue)
+    {
+        string original = "{ \"Settings_Sound\": 0, \"User_Level\": " + badValue + ", \"Ads_StartDate\": \"01/02/2025 10:00:00\" }";
+        File.WriteAllText(PrefsPath, original);
+
+        var store = new PrefsStoreBackend(PrefsPath);
+
+        Assert.Equal(0, store.GetInt("Settings_Sound", 1));
+        Assert.Equal("01/02/2025 10:00:00", store.GetString("Ads_StartDate", ""));
+        Assert.False(store.HasKey("User_Level"));
+        Assert.Equal(1, store.GetInt("User_Level", 1));
+        LogLine warning = Assert.Single(Warnings);
+        Assert.Contains("'User_Level'", warning.Text, StringComparison.Ordinal);
+        string aside = Assert.Single(Directory.GetFiles(_dir, PrefsStoreBackend.FileName + ".corrupt-*"));
+        Assert.Contains(aside, warning.Text, StringComparison.Ordinal);
+        Assert.Equal(original, File.ReadAllText(aside));
+
+        // The rewrite keeps the good entries and the kept copy stays as it was.
+        store.SetInt("User_Level", 4);
+        var reopened = new PrefsStoreBackend(PrefsPath);
+        Assert.Equal(4, reopened.GetInt("User_Level", 0));
+        Assert.Equal(0, reopened.GetInt("Settings_Sound", 1));
+        Assert.Equal(3, reopened.Count);
+        Assert.Equal(original, File.ReadAllText(aside));
+        Assert.Single(Warnings);
+    }
+
+    [Theory]
+    [InlineData("{ \"User_Level\": \"5\" }", "User_Level", true)]   // text where a number belongs
+    [InlineData("{ \"Ads_StartDate\": 17 }", "Ads_StartDate", false)] // a number where text belongs
+    public void An_entry_of_the_other_kind_reads_as_the_default_with_one_warning_naming_its_key(string content, string key, bool readAsInt)
+    {
+        File.WriteAllText(PrefsPath, content);
+        var store = new PrefsStoreBackend(PrefsPath);
+
+        for (int i = 0; i < 3; i++)
+        {
+            if (readAsInt) Assert.Equal(1, store.GetInt(key, 1));
+            else Assert.Equal("none", store.GetString(key, "none"));
+        }
+
+        LogLine warning = Assert.Single(Warnings);
+        Assert.Contains($"'{key}'", warning.Text, StringComparison.Ordinal);
+        Assert.True(store.HasKey(key)); // kept until the game writes the entry again
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_cut_write_is_removed_at_start_and_the_saved_file_is_read()
+    {
+        var first = new PrefsStoreBackend(PrefsPath);
+        first.SetInt("level", 6);
+        string temp = PrefsPath + PrefsStoreBackend.TempSuffix;
+        File.WriteAllText(temp, "{ \"level\": 7, \"na");
+
+        var store = new PrefsStoreBackend(PrefsPath);
+
+        Assert.Equal(6, store.GetInt("level", 0));
+        Assert.False(File.Exists(temp));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_loads_unchanged()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. "{ \"level\": 3 }"u8]);
+        Assert.Equal(3, new PrefsStoreBackend(PrefsPath).GetInt("level", 0));
+        Assert.Empty(Warnings);
     }
 
     [Fact]

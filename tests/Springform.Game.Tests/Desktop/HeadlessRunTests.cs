@@ -30,14 +30,15 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void Five_headless_frames_run_the_scene_and_print_its_log_to_stdout()
+    public void Five_headless_frames_run_the_scene_and_print_its_log_to_stdout_as_plain_text()
     {
         (int code, string output, string error) = Run("--headless", "--frames", "5");
 
         Assert.True(code == 0, error);
         Assert.Equal(5, DesktopProbe.Updates);
         string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(["probe <color=cyan>started</color>", "Ran 5 frames headless."], lines);
+        // The probe logs "<color=cyan>started</color>": the tags are for the debug console only.
+        Assert.Equal(["probe started", "Ran 5 frames headless."], lines);
     }
 
     [Fact]
