@@ -39,7 +39,6 @@ public class RunBenchmarks
     [GlobalSetup(Target = nameof(WholeRunLevel1))]
     public void SetupWholeRun()
     {
-        Log.Sink = null;
         _run = CreateRuntime();
         // One run per iteration leaves the JIT little time to settle; play the level enough times
         // first that the measured runs use the optimised code, as a session of play soon does.
@@ -61,7 +60,6 @@ public class RunBenchmarks
     [GlobalSetup(Target = nameof(Frame100Pieces))]
     public void SetupRow()
     {
-        Log.Sink = null;
         _row = CreateRuntime();
         _row.LoadSceneNow("Level");
         _row.Step(Frame); // Start: the level template is built and the end row laid out.
@@ -204,7 +202,6 @@ public class RunBenchmarks
 
         private static double GameSecondsOfRun()
         {
-            Log.Sink = null;
             // The measured runs follow many others on the same runtime. What a runtime carries over
             // from the run before (the press it still holds, for one) shifts its first two runs by
             // about ten frames; from the third on they are all the same. Time a run like those.

@@ -3,6 +3,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Springform.Engine;
+using Springform.Game.Localization;
 
 namespace Springform.Desktop;
 
@@ -79,7 +80,6 @@ internal static class CommandLineApp
             if (!TryCreateOptions(result, error, out DesktopOptions? options,
                     dataDir, language, headless, frames, screenshot, level, autoplay, assets))
                 return ExitUsage;
-            ApplyLaunchOptions(options);
             if (play is not null) return play(options);
             return options.Headless ? HeadlessRunner.Run(options, output, error) : GameWindow.Run(options, error);
         });
@@ -115,14 +115,6 @@ internal static class CommandLineApp
             return ExitUsage;
         }
         return SourceGenerators.RunHere(kind, assetRoot is null ? null : Path.GetFullPath(assetRoot), output, error);
-    }
-
-    /// <summary>Hands the per-run choices to the game (see <see cref="LaunchOptions"/>).</summary>
-    internal static void ApplyLaunchOptions(DesktopOptions options)
-    {
-        LaunchOptions.Level = options.Level;
-        LaunchOptions.Autoplay = options.Autoplay;
-        LaunchOptions.AutoplaySeed = options.AutoplaySeed;
     }
 
     private static bool TryCreateOptions(ParseResult result, TextWriter error, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out DesktopOptions? options,
