@@ -89,8 +89,11 @@ internal static class CommandLineApp
         screens.SetAction(r => RunGenerator(GeneratorKind.Screens, r, assets, output, error));
         var sounds = new Command("sounds", "Regenerate the sound clip enumeration.");
         sounds.SetAction(r => RunGenerator(GeneratorKind.Sounds, r, assets, output, error));
+        var soundEffects = new Command("sound-effects", "Synthesize the game's sound effects and music loop into assets/sounds.");
+        soundEffects.SetAction(_ => SourceGenerators.RunSoundEffects(Directory.GetCurrentDirectory(), output, error));
         generate.Subcommands.Add(screens);
         generate.Subcommands.Add(sounds);
+        generate.Subcommands.Add(soundEffects);
         root.Subcommands.Add(generate);
 
         ParseResult parsed = root.Parse(args);
