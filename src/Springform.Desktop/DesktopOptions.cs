@@ -40,5 +40,8 @@ internal sealed record DesktopOptions
 
     public int? WindowHeight { get; init; }
 
+    /// <summary>Assemblies besides the game's whose components the scenes may name (tests add their probes).</summary>
+    public IReadOnlyList<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
+
     public string PrefsFile => Path.Combine(DataDirectory, Springform.Engine.PrefsStoreBackend.FileName);
 }

@@ -45,7 +45,7 @@ internal sealed class GameWindow : IDisposable
         _placement = placement;
         _scene = new SceneRenderer();
         _font = UiFont.Load();
-        FontMetrics.Install(_font);
+        runtime.FontMetrics.Install(_font);
         _ui = new UiRenderer(_font);
         _shake = new HapticShake(runtime);
         _audio = options.Verbose ? RaylibAudioBackend.TryOpen() : NativeOutput.Silenced(RaylibAudioBackend.TryOpen);
@@ -59,7 +59,7 @@ internal sealed class GameWindow : IDisposable
         {
             if (line.Severity == LogSeverity.Error && _runtime.Application.IsDebugBuild) _runtime.Application.DebugConsoleVisible = true;
         };
-        Log.LineWritten += _showConsoleOnError;
+        runtime.Log.LineWritten += _showConsoleOnError;
         if (options.Autoplay) _autoplay = new AutoplaySession(runtime, options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed);
     }
 
@@ -100,7 +100,7 @@ internal sealed class GameWindow : IDisposable
             if (!options.Frames.HasValue) window.SavePlacement();
             return code;
         }
-        catch (Exception e) when (e is SceneFormatException or IOException)
+        catch (Exception e) when (e is SceneFormatException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine("error: " + e.Message);
             return CommandLineApp.ExitFailure;
@@ -108,7 +108,6 @@ internal sealed class GameWindow : IDisposable
         finally
         {
             runtime?.Dispose();
-            FontMetrics.Install(null);
             if (windowOpen) Raylib.CloseWindow();
         }
     }
@@ -245,13 +244,12 @@ internal sealed class GameWindow : IDisposable
 
     private void DrawFrame()
     {
-        Raylib.ClearBackground(new Color(150, 200, 235, 255));
         RenderWorld world = RenderWorld.Of(_runtime);
         CameraView view = _camera.Current(_runtime);
         _scene.Draw(world, view);
         _ui.Draw(_runtime);
         if (_runtime.Application.DebugConsoleVisible)
-            _console.Draw(_font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _console.Draw(_font, _runtime.Log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private void ApplyFrameRate()
@@ -321,7 +319,7 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        Log.LineWritten -= _showConsoleOnError;
+        _runtime.Log.LineWritten -= _showConsoleOnError;
         _shake.Dispose();
         _audio?.Dispose();
         _scene.Dispose();

@@ -29,6 +29,7 @@ internal sealed class LevelScreens : IDisposable
             ScreenWidth = width,
             ScreenHeight = height,
             Platform = platform,
+            ComponentAssemblies = o.ComponentAssemblies,
         });
         Host.LoadScene("Level");
         Host.Step();
