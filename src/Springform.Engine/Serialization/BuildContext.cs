@@ -39,7 +39,7 @@ internal sealed class BuildContext
         Type? t;
         try
         {
-            t = TypeRegistry.FindComponent(name);
+            t = Assets.Types.FindComponent(name);
         }
         catch (AmbiguousMatchException e)
         {

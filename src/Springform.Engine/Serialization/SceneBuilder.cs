@@ -83,7 +83,7 @@ internal static class SceneBuilder
         {
             string prefabPath = ReadString(prefabRef, Join(path, "prefab"), ctx);
             SceneObject template = ctx.LoadPrefab(prefabPath, Join(path, "prefab"));
-            o = ObjectCloner.CloneTree(template);
+            o = ObjectCloner.CloneTree(template, ctx.Assets.Types);
         }
         else
         {
@@ -223,7 +223,7 @@ internal static class SceneBuilder
             foreach (JsonElement x in e.EnumerateArray()) { list.Add(ReadValue(et, x, $"{path}[{i}]", ctx)); i++; }
             return list;
         }
-        if (SerializedFields.IsRecord(t))
+        if (SerializedFields.IsRecord(t, ctx.Assets.Types))
         {
             if (e.ValueKind != JsonValueKind.Object) throw ctx.Error(path, $"an object ({t.Name})", e);
             object record = Activator.CreateInstance(t)!;
