@@ -21,7 +21,6 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.Sink = null;
         _runtime = DefaultSystems ? new Runtime() : new Runtime(new RuntimeOptions { Systems = [] });
         Scene scene = _runtime.CreateScene("Bench");
         _spinners = new Component[1000];

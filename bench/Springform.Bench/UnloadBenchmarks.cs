@@ -27,7 +27,6 @@ public class UnloadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.Sink = null;
         _root = Path.Combine(Path.GetTempPath(), "springform-bench-unload-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
         File.WriteAllText(Path.Combine(_root, "scenes", "Empty.scene.json"), """{ "objects": [] }""");

@@ -3,6 +3,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Springform.Engine;
+using Springform.Game.Localization;
 
 namespace Springform.Desktop;
 
@@ -79,7 +80,6 @@ internal static class CommandLineApp
             if (!TryCreateOptions(result, error, out DesktopOptions? options,
                     dataDir, language, headless, frames, screenshot, level, autoplay, assets))
                 return ExitUsage;
-            ApplyLaunchOptions(options);
             if (play is not null) return play(options);
             return options.Headless ? HeadlessRunner.Run(options, output, error) : GameWindow.Run(options, error);
         });
@@ -89,8 +89,11 @@ internal static class CommandLineApp
         screens.SetAction(r => RunGenerator(GeneratorKind.Screens, r, assets, output, error));
         var sounds = new Command("sounds", "Regenerate the sound clip enumeration.");
         sounds.SetAction(r => RunGenerator(GeneratorKind.Sounds, r, assets, output, error));
+        var soundEffects = new Command("sound-effects", "Synthesize the game's sound effects and music loop into assets/sounds.");
+        soundEffects.SetAction(_ => SourceGenerators.RunSoundEffects(Directory.GetCurrentDirectory(), output, error));
         generate.Subcommands.Add(screens);
         generate.Subcommands.Add(sounds);
+        generate.Subcommands.Add(soundEffects);
         root.Subcommands.Add(generate);
 
         ParseResult parsed = root.Parse(args);
@@ -112,14 +115,6 @@ internal static class CommandLineApp
             return ExitUsage;
         }
         return SourceGenerators.RunHere(kind, assetRoot is null ? null : Path.GetFullPath(assetRoot), output, error);
-    }
-
-    /// <summary>Hands the per-run choices to the game (see <see cref="LaunchOptions"/>).</summary>
-    internal static void ApplyLaunchOptions(DesktopOptions options)
-    {
-        LaunchOptions.Level = options.Level;
-        LaunchOptions.Autoplay = options.Autoplay;
-        LaunchOptions.AutoplaySeed = options.AutoplaySeed;
     }
 
     private static bool TryCreateOptions(ParseResult result, TextWriter error, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out DesktopOptions? options,

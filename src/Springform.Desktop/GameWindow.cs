@@ -38,7 +38,7 @@ internal sealed class GameWindow : IDisposable
         _runtime = runtime;
         _scene = new SceneRenderer();
         _font = UiFont.Load();
-        FontMetrics.Install(_font);
+        runtime.FontMetrics.Install(_font);
         _ui = new UiRenderer(_font);
         _shake = new HapticShake(runtime);
         _audio = RaylibAudioBackend.TryOpen();
@@ -81,7 +81,6 @@ internal sealed class GameWindow : IDisposable
         finally
         {
             runtime?.Dispose();
-            FontMetrics.Install(null);
             Raylib.CloseWindow();
         }
     }
@@ -157,7 +156,7 @@ internal sealed class GameWindow : IDisposable
         _scene.Draw(world, view);
         _ui.Draw(_runtime);
         if (_runtime.Application.IsDebugBuild && _runtime.Application.DebugConsoleVisible)
-            _console.Draw(_font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _console.Draw(_font, _runtime.Log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private void ApplyFrameRate()

@@ -47,6 +47,29 @@ internal static class SourceGenerators
         }
     }
 
+    public const string SoundsFolder = "assets/sounds";
+
+    /// <summary>Writes the synthesized sound files into the repository's sounds folder.</summary>
+    public static int RunSoundEffects(string startDirectory, TextWriter output, TextWriter error)
+    {
+        string? root = FindRepositoryRoot(startDirectory);
+        if (root is null)
+        {
+            error.WriteLine($"error: no {SolutionFile} found in '{startDirectory}' or any folder above it; run the command inside the repository.");
+            return CommandLineApp.ExitUsage;
+        }
+        try
+        {
+            foreach (string path in Game.Audio.SoundSynth.WriteAll(Path.Combine(root, SoundsFolder))) output.WriteLine("Wrote " + path);
+            return CommandLineApp.ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: generate sound-effects failed: {e.Message}");
+            return CommandLineApp.ExitUsage;
+        }
+    }
+
     /// <summary>The nearest folder at or above <paramref name="start"/> that holds the solution file.</summary>
     public static string? FindRepositoryRoot(string start)
     {

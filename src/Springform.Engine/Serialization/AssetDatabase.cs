@@ -23,6 +23,9 @@ public sealed class AssetDatabase
 
     public string Root { get; }
 
+    /// <summary>The component types the files read here may name (the engine's only, unless a runtime gives its own).</summary>
+    public TypeRegistry Types { get; init; } = TypeRegistry.For([]);
+
     /// <summary>Adds a loader for an asset type: (full path, path relative to the root) → asset.</summary>
     public void RegisterLoader(Type assetType, Func<string, string, Asset> loader) => _loaders[assetType] = loader;
 

@@ -21,13 +21,26 @@ public sealed class PrefsStoreBackend
     private readonly HashSet<string> _kindWarned = new(StringComparer.Ordinal);
     private bool _writeFailed;
 
-    public PrefsStoreBackend(string? filePath)
+    private readonly RuntimeLog? _log;
+
+    /// <summary>
+    /// Opens the store of <paramref name="filePath"/>. Its warnings go to <paramref name="log"/>, or
+    /// when none is given to the log of the runtime current at the time.
+    /// </summary>
+    public PrefsStoreBackend(string? filePath, RuntimeLog? log = null)
     {
+        _log = log;
         FilePath = filePath;
         if (filePath is not null) Load(filePath);
     }
 
     public string? FilePath { get; }
+
+    private void Warn(string message)
+    {
+        if (_log is not null) _log.Warning(message);
+        else Log.Warning(message);
+    }
 
     public int GetInt(string key, int defaultValue)
     {
@@ -54,7 +67,7 @@ public sealed class PrefsStoreBackend
     private void WarnKind(string key, string found, string wanted)
     {
         if (_kindWarned.Add(key))
-            Log.Warning($"The saved entry '{key}' holds {found} where {wanted} belongs; its default is used until it is written again.");
+            Warn($"The saved entry '{key}' holds {found} where {wanted} belongs; its default is used until it is written again.");
     }
 
     public bool HasKey(string key) => _transientInts.ContainsKey(key) || _ints.ContainsKey(key) || _strings.ContainsKey(key);
@@ -223,16 +236,16 @@ public sealed class PrefsStoreBackend
         try
         {
             File.Move(path, aside, overwrite: false);
-            Log.Warning($"The preferences file '{path}' could not be read ({reason}); it was moved to '{aside}' and the game starts from defaults.");
+            Warn($"The preferences file '{path}' could not be read ({reason}); it was moved to '{aside}' and the game starts from defaults.");
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The preferences file '{path}' could not be read ({reason}) nor moved aside ({moveError.Message}); the game starts from defaults.");
+            Warn($"The preferences file '{path}' could not be read ({reason}) nor moved aside ({moveError.Message}); the game starts from defaults.");
         }
     }
 
     /// <summary>The good entries stay; a copy of the file as it was is kept before the next write replaces it.</summary>
-    private static void KeepOriginal(string path, List<string> dropped)
+    private void KeepOriginal(string path, List<string> dropped)
     {
         string aside = AsideName(path);
         string kept;
@@ -246,7 +259,7 @@ public sealed class PrefsStoreBackend
             kept = $"the original file could not be copied aside ({e.Message})";
         }
         foreach (string entry in dropped)
-            Log.Warning($"The preferences file '{path}': entry {entry} was dropped and its default is used; {kept}.");
+            Warn($"The preferences file '{path}': entry {entry} was dropped and its default is used; {kept}.");
     }
 
     private static string AsideName(string path)
@@ -296,7 +309,7 @@ public sealed class PrefsStoreBackend
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_writeFailed) Log.Warning($"The preferences could not be saved to '{FilePath}' ({e.Message}); changes are kept in memory for this run.");
+            if (!_writeFailed) Warn($"The preferences could not be saved to '{FilePath}' ({e.Message}); changes are kept in memory for this run.");
             _writeFailed = true;
         }
     }

@@ -19,6 +19,7 @@ public sealed class AutoplayDriver
     private float _to;
     private int _segmentStart;
     private int _segmentLength;
+    private bool _inFrame;
 
     public AutoplayDriver(int seed) => _random = new Random(seed);
 
@@ -30,6 +31,7 @@ public sealed class AutoplayDriver
 
     public void BeforeFrame(InputState input, int screenWidth, int screenHeight)
     {
+        _inFrame = true;
         float w = Math.Max(1, screenWidth);
         float y = Math.Max(1, screenHeight) * 0.3f;
         if (_frame < WaitBeforePress)
@@ -47,8 +49,15 @@ public sealed class AutoplayDriver
         input.SetPointer(true, new Vec2(_x, y));
     }
 
+    /// <summary>
+    /// Counts the frame and watches the scene. A driver made while a frame ran (at a scene load)
+    /// ignores that frame's end: its scene has not had a frame yet, and the screens it shows before
+    /// the screen manager's start hides them are not the run's.
+    /// </summary>
     public void AfterFrame()
     {
+        if (!_inFrame) return;
+        _inFrame = false;
         _frame++;
         _observer.Observe();
     }

@@ -44,6 +44,7 @@ public sealed class SettingsToggle : Component, IPointerClickHandler
         DataItem<bool> item = _item();
         item.Value = !item.Value;
         _show(item.Value);
+        Gameplay.RunFeedback.Instance?.ButtonPressed();
     }
 
     private void _show() => _show(_item().Value);

@@ -5,7 +5,7 @@ namespace Springform.Engine.Tests.Core;
 
 public sealed class CallbackErrorTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(new RuntimeOptions { ComponentAssemblies = [typeof(CallbackErrorTests).Assembly] });
 
     public void Dispose() => _host.Dispose();
 
@@ -195,7 +195,6 @@ public sealed class CallbackErrorTests : IDisposable
     [Fact]
     public void An_animator_whose_track_setter_throws_is_logged_and_the_other_animators_still_play()
     {
-        TypeRegistry.Register(typeof(Brittle).Assembly);
         _host.Runtime.ContinueAfterCallbackErrors = true;
         Scene scene = _host.Runtime.CreateScene("Errors");
         SceneObject broken = scene.CreateObject("Broken");

@@ -6,18 +6,16 @@ public sealed class PrefsStoreBackendTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "springform-prefs-" + Guid.NewGuid().ToString("N"));
     private readonly List<LogLine> _log = [];
-    private readonly Action<LogLine> _collect;
+    private readonly RuntimeLog _storeLog = new();
 
     public PrefsStoreBackendTests()
     {
         Directory.CreateDirectory(_dir);
-        _collect = line => _log.Add(line);
-        Log.LineWritten += _collect;
+        _storeLog.LineWritten += _log.Add;
     }
 
     public void Dispose()
     {
-        Log.LineWritten -= _collect;
         if (Directory.Exists(_dir))
         {
             if (!OperatingSystem.IsWindows())
@@ -33,7 +31,7 @@ public sealed class PrefsStoreBackendTests : IDisposable
     [Fact]
     public void Every_write_leaves_a_complete_file_and_no_temporary_one()
     {
-        var store = new PrefsStoreBackend(PrefsPath);
+        var store = new PrefsStoreBackend(PrefsPath, _storeLog);
         string longText = new('x', 4000);
         for (int i = 0; i < 200; i++)
         {
@@ -46,7 +44,7 @@ public sealed class PrefsStoreBackendTests : IDisposable
         }
 
         Assert.Equal([PrefsStoreBackend.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
-        var reopened = new PrefsStoreBackend(PrefsPath);
+        var reopened = new PrefsStoreBackend(PrefsPath, _storeLog);
         Assert.Equal(199, reopened.GetInt("count", -1));
         Assert.Equal(longText + 198, reopened.GetString("text0", ""));
         Assert.Equal(4, reopened.Count);
@@ -56,13 +54,13 @@ public sealed class PrefsStoreBackendTests : IDisposable
     [Fact]
     public void Entries_read_back_with_their_kind_and_absent_keys_give_the_default()
     {
-        var store = new PrefsStoreBackend(PrefsPath);
+        var store = new PrefsStoreBackend(PrefsPath, _storeLog);
         store.SetInt("level", 3);
         store.SetString("name", "Ann \"quoted\" ünïcode");
         store.SetString("level2", "x");
         store.SetInt("level2", 8); // a key holds one kind: the int replaces the string
 
-        var reopened = new PrefsStoreBackend(PrefsPath);
+        var reopened = new PrefsStoreBackend(PrefsPath, _storeLog);
         Assert.Equal(3, reopened.GetInt("level", 0));
         Assert.Equal("Ann \"quoted\" ünïcode", reopened.GetString("name", ""));
         Assert.Equal(8, reopened.GetInt("level2", 0));
@@ -87,7 +85,7 @@ public sealed class PrefsStoreBackendTests : IDisposable
     {
         File.WriteAllBytes(PrefsPath, content);
 
-        var store = new PrefsStoreBackend(PrefsPath);
+        var store = new PrefsStoreBackend(PrefsPath, _storeLog);
 
         Assert.True(store.Count == 0, fault);
         Assert.Equal(7, store.GetInt("level", 7));
@@ -101,7 +99,7 @@ public sealed class PrefsStoreBackendTests : IDisposable
 
         // The next write starts a sound file beside the kept one.
         store.SetInt("level", 1);
-        Assert.Equal(1, new PrefsStoreBackend(PrefsPath).GetInt("level", 0));
+        Assert.Equal(1, new PrefsStoreBackend(PrefsPath, _storeLog).GetInt("level", 0));
         Assert.True(File.Exists(aside));
     }
 
@@ -120,7 +118,7 @@ public sealed class PrefsStoreBackendTests : IDisposable
         string original = "{ \"Settings_Sound\": 0, \"User_Level\": " + badValue + ", \"Ads_StartDate\": \"01/02/2025 10:00:00\" }";
         File.WriteAllText(PrefsPath, original);
 
-        var store = new PrefsStoreBackend(PrefsPath);
+        var store = new PrefsStoreBackend(PrefsPath, _storeLog);
 
         Assert.Equal(0, store.GetInt("Settings_Sound", 1));
         Assert.Equal("01/02/2025 10:00:00", store.GetString("Ads_StartDate", ""));
@@ -134,7 +132,7 @@ public sealed class PrefsStoreBackendTests : IDisposable
 
         // The rewrite keeps the good entries and the kept copy stays as it was.
         store.SetInt("User_Level", 4);
-        var reopened = new PrefsStoreBackend(PrefsPath);
+        var reopened = new PrefsStoreBackend(PrefsPath, _storeLog);
         Assert.Equal(4, reopened.GetInt("User_Level", 0));
         Assert.Equal(0, reopened.GetInt("Settings_Sound", 1));
         Assert.Equal(3, reopened.Count);
@@ -148,7 +146,7 @@ public sealed class PrefsStoreBackendTests : IDisposable
     public void An_entry_of_the_other_kind_reads_as_the_default_with_one_warning_naming_its_key(string content, string key, bool readAsInt)
     {
         File.WriteAllText(PrefsPath, content);
-        var store = new PrefsStoreBackend(PrefsPath);
+        var store = new PrefsStoreBackend(PrefsPath, _storeLog);
 
         for (int i = 0; i < 3; i++)
         {
@@ -164,12 +162,12 @@ public sealed class PrefsStoreBackendTests : IDisposable
     [Fact]
     public void A_temporary_file_left_by_a_cut_write_is_removed_at_start_and_the_saved_file_is_read()
     {
-        var first = new PrefsStoreBackend(PrefsPath);
+        var first = new PrefsStoreBackend(PrefsPath, _storeLog);
         first.SetInt("level", 6);
         string temp = PrefsPath + PrefsStoreBackend.TempSuffix;
         File.WriteAllText(temp, "{ \"level\": 7, \"na");
 
-        var store = new PrefsStoreBackend(PrefsPath);
+        var store = new PrefsStoreBackend(PrefsPath, _storeLog);
 
         Assert.Equal(6, store.GetInt("level", 0));
         Assert.False(File.Exists(temp));
@@ -180,7 +178,7 @@ public sealed class PrefsStoreBackendTests : IDisposable
     public void A_file_with_a_byte_order_mark_loads_unchanged()
     {
         File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. "{ \"level\": 3 }"u8]);
-        Assert.Equal(3, new PrefsStoreBackend(PrefsPath).GetInt("level", 0));
+        Assert.Equal(3, new PrefsStoreBackend(PrefsPath, _storeLog).GetInt("level", 0));
         Assert.Empty(Warnings);
     }
 
@@ -188,9 +186,9 @@ public sealed class PrefsStoreBackendTests : IDisposable
     public void Two_corrupt_files_in_a_row_are_both_kept()
     {
         File.WriteAllText(PrefsPath, "first");
-        _ = new PrefsStoreBackend(PrefsPath);
+        _ = new PrefsStoreBackend(PrefsPath, _storeLog);
         File.WriteAllText(PrefsPath, "second");
-        _ = new PrefsStoreBackend(PrefsPath);
+        _ = new PrefsStoreBackend(PrefsPath, _storeLog);
 
         string[] kept = Directory.GetFiles(_dir, PrefsStoreBackend.FileName + ".corrupt-*");
         Assert.Equal(["first", "second"], kept.Select(File.ReadAllText).Order(StringComparer.Ordinal));
@@ -218,7 +216,7 @@ public sealed class PrefsStoreBackendTests : IDisposable
 
     private void AssertKeepsRunningInMemory(string path)
     {
-        var store = new PrefsStoreBackend(path);
+        var store = new PrefsStoreBackend(path, _storeLog);
         store.SetInt("a", 1);
         store.SetString("b", "two");
         store.SetInt("a", 3);
@@ -233,7 +231,7 @@ public sealed class PrefsStoreBackendTests : IDisposable
     [Fact]
     public void Delete_all_clears_memory_and_file()
     {
-        var store = new PrefsStoreBackend(PrefsPath);
+        var store = new PrefsStoreBackend(PrefsPath, _storeLog);
         store.SetInt("a", 1);
         store.SetString("b", "x");
 
@@ -241,7 +239,7 @@ public sealed class PrefsStoreBackendTests : IDisposable
 
         Assert.Equal(0, store.Count);
         Assert.Equal(-1, store.GetInt("a", -1));
-        var reopened = new PrefsStoreBackend(PrefsPath);
+        var reopened = new PrefsStoreBackend(PrefsPath, _storeLog);
         Assert.Equal(0, reopened.Count);
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
         Assert.Empty(doc.RootElement.EnumerateObject());

@@ -4,6 +4,7 @@ using Springform.Desktop;
 namespace Springform.Game.Tests.Desktop;
 
 /// <summary>The "generate" commands on a copy of the repository's scene and manager sources.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class GenerateCommandTests : IDisposable
 {
     private readonly string _repo = Directory.CreateTempSubdirectory("springform-gen-").FullName;

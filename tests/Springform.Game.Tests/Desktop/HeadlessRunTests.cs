@@ -10,14 +10,12 @@ public sealed class HeadlessRunTests : IDisposable
 
     public HeadlessRunTests()
     {
-        TypeRegistry.Register(typeof(DesktopProbe).Assembly);
         DesktopProbe.Updates = 0;
         DesktopProbe.LevelSeenAtStart = null;
     }
 
     public void Dispose()
     {
-        LaunchOptions.Reset();
         Directory.Delete(_data, recursive: true);
     }
 
@@ -25,7 +23,9 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = CommandLineApp.Run([.. args, "--assets", Assets, "--data-dir", _data], output, error);
+        // The headless runner as the command line starts it, with the probe's components known to the scenes.
+        int code = CommandLineApp.Run([.. args, "--assets", Assets, "--data-dir", _data], output, error,
+            o => HeadlessRunner.Run(o with { ComponentAssemblies = [typeof(DesktopProbe).Assembly] }, output, error));
         return (code, output.ToString(), error.ToString());
     }
 
@@ -51,13 +51,13 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_restores_the_log_sink_it_replaced()
+    public void A_headless_run_leaves_the_thread_with_the_runtime_it_had()
     {
-        Action<LogLine>? before = Log.Sink;
+        Runtime? before = Runtime.CurrentOrNull;
 
         Run("--headless", "--frames", "1");
 
-        Assert.Same(before, Log.Sink);
+        Assert.Same(before, Runtime.CurrentOrNull);
     }
 
     [Fact]

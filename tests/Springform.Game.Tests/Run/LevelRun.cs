@@ -46,6 +46,9 @@ internal sealed class LevelRun : IDisposable
 
     public int Frame { get; private set; }
 
+    /// <summary>Pieces seen knocked out (their dust shown).</summary>
+    public int KnockedOut => _knocked.Count;
+
     public bool Has(string name) => Events.Exists(e => e.Event == name);
 
     public int FirstFrame(string name) => Events.Find(e => e.Event == name).Frame;
