@@ -95,6 +95,10 @@ internal sealed class GameWindow : IDisposable
         int probeFrom = (lastFrame ?? 0) / 2;
         long hostBytes = 0;
         long stepBytes = 0;
+        // With SPRINGFORM_REPORT_FRAME_TIMES set, the same run reports how long its frames took
+        // (the whole frame, waiting for the frame cap included) and how many kept to the cap.
+        FrameTimes? times = lastFrame.HasValue && Environment.GetEnvironmentVariable("SPRINGFORM_REPORT_FRAME_TIMES") is { Length: > 0 }
+            ? new FrameTimes(lastFrame.Value) : null;
         while (!Raylib.WindowShouldClose())
         {
             long t0 = GC.GetAllocatedBytesForCurrentThread();
@@ -107,7 +111,9 @@ internal sealed class GameWindow : IDisposable
                 _runtime.Application.DebugConsoleVisible = !_runtime.Application.DebugConsoleVisible;
 
             long t1 = GC.GetAllocatedBytesForCurrentThread();
-            _runtime.Step(Raylib.GetFrameTime());
+            float frameTime = Raylib.GetFrameTime();
+            if (frame > 0) times?.Add(frameTime);
+            _runtime.Step(frameTime);
             _autoplay?.AfterFrame();
             _autoplay?.AdvanceWhenCompleted();
             long t2 = GC.GetAllocatedBytesForCurrentThread();
@@ -133,6 +139,7 @@ internal sealed class GameWindow : IDisposable
         }
         if (probe)
             Log.Info($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
+        if (times is not null) Log.Info(times.Summary(_appliedFrameRate > 0 ? _appliedFrameRate : DefaultFrameRate));
         // The game went on past them, but a scripted run (a screenshot) must not read as a clean one.
         if (_runtime.CallbackErrorCount > 0)
         {
