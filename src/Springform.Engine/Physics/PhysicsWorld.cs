@@ -4,7 +4,7 @@ namespace Springform.Engine;
 /// The physics of a runtime, one step per fixed step, after every FixedUpdate:
 /// <list type="number">
 /// <item>bodies that code (or a parent) moved since the last step jump to their transforms;</item>
-/// <item>spring joints and gravity move the dynamic bodies (sub-stepped so stiff springs stay stable);</item>
+/// <item>spring joints and gravity move the dynamic bodies (each group of tied bodies sub-stepped as its stiffest spring needs);</item>
 /// <item>the bodies' positions are written back to their transforms;</item>
 /// <item>collider bounds are refreshed, sorted along world x and swept for overlapping pairs;</item>
 /// <item>pairs that started to overlap are sent <see cref="Component.OnTriggerEnter"/>, in the order the colliders joined the world.</item>
@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 {
     public static readonly Vec3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    /// <summary>More sub-steps than this and a step costs too much; stiffer springs than that allows may ring.</summary>
+    /// <summary>More sub-steps than this and a step costs too much; a group with stiffer springs than that allows may ring.</summary>
     internal const int MaxSubsteps = 64;
 
     // In the order they joined. One that leaves leaves a hole (found through its slot, no search),
@@ -46,10 +46,20 @@ public sealed partial class PhysicsWorld : EngineSystem
         CompactProxies();
         CompactMembers();
         SyncBodies();
-        PrepareJointsAndSubsteps(dt);
-        IntegrateAndWriteBack(dt / _substeps, _substeps);
+        PrepareJointsAndBuckets(dt);
+        for (int q = 0; q < _bucketCount; q++) IntegrateAndWriteBack(ref _buckets[q], dt);
         FindOverlaps();
         DeliverEntries();
+    }
+
+    /// <summary>
+    /// Members that left are dropped every frame too, not only at the next physics step: while game
+    /// time stands still no step runs, and their slots would keep every unloaded scene alive.
+    /// </summary>
+    public override void AfterUpdate(float dt)
+    {
+        CompactProxies();
+        CompactMembers();
     }
 
     // ---------------------------------------------------------------- membership
@@ -120,6 +130,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             b.StepStart = b.SimPosition;
             if (!b.IsDynamic) continue;
             b.Force = b.ExternalForce;
+            b.StepIndex = _dynamicCount;
             _dynamic[_dynamicCount++] = b;
         }
     }
@@ -128,18 +139,20 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// Semi-implicit Euler: velocity from this sub-step's forces first, then position from the new
     /// velocity. The last sub-step also writes each moved body back to its transform.
     /// </summary>
-    private void IntegrateAndWriteBack(float h, int substeps)
+    private void IntegrateAndWriteBack(ref Bucket bucket, float dt)
     {
+        int substeps = bucket.Substeps;
+        float h = dt / substeps;
         Vec3 gravity = Gravity;
-        Rigidbody[] dynamic = _dynamic;
-        int n = _dynamicCount;
+        Rigidbody[] bodies = _ordered;
+        int from = bucket.BodyStart, to = bucket.BodyEnd;
         for (int k = 0; k < substeps; k++)
         {
-            ApplySprings();
+            ApplySprings(bucket.JointStart, bucket.JointEnd, h);
             bool last = k == substeps - 1;
-            for (int i = 0; i < n; i++)
+            for (int i = from; i < to; i++)
             {
-                Rigidbody b = dynamic[i];
+                Rigidbody b = bodies[i];
                 Vec3 a = b.Force * b.InverseMass;
                 b.Force = b.ExternalForce; // ready for the next sub-step's springs
                 if (b.UseGravity) a += gravity;

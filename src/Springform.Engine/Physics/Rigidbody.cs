@@ -49,9 +49,12 @@ public sealed class Rigidbody : Component
     /// <summary>1 / mass, kept from the last time the mass was set (a mass of 0 or less acts as a tiny one).</summary>
     internal float InverseMass = 1f;
 
-    // Sums over the joints this body takes force from: they bound how fast it may swing.
+    /// <summary>Sum of the springs this body takes force from: it bounds how fast it may swing.</summary>
     internal float StiffnessSum;
-    internal float DampingSum;
+
+    // Its place among the step's dynamic bodies, and the sub-steps of its group.
+    internal int StepIndex;
+    internal int Substeps = 1;
 
     public float Mass
     {
