@@ -54,10 +54,12 @@ internal sealed class LevelRun : IDisposable
     public int FirstFrame(string name) => Events.Find(e => e.Event == name).Frame;
 
     /// <summary>Steps until the completed screen shows and the runner has halted (at most <paramref name="maxFrames"/>).</summary>
-    public void RunToEnd(RunBot bot, int maxFrames = 60 * 60)
+    /// <param name="beforeFrame">Called with the frame number before each frame (a test pauses there).</param>
+    public void RunToEnd(RunBot bot, int maxFrames = 60 * 60, Action<int>? beforeFrame = null)
     {
         while (Frame < maxFrames)
         {
+            beforeFrame?.Invoke(Frame);
             bot.BeforeFrame(Host, Runner);
             Host.Step();
             Frame++;
