@@ -18,7 +18,6 @@ public class MotionBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.Sink = null;
         _runtime = new Runtime();
         Scene scene = _runtime.CreateScene("Bench");
 

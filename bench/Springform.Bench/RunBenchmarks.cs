@@ -16,9 +16,6 @@ namespace Springform.Bench;
 /// <see cref="WholeRunLevel1"/> plays level 1 from the first touch to the halt on the plates, steering
 /// for the lanes of the whole-run test; each run gets a freshly loaded level (not measured). The "Faster
 /// than real time" column divides the run's game time by the median measured time.
-/// <see cref="Frame100Pieces"/> is one frame with 100 pieces in the row while the rig runs and the
-/// player swings the row from side to side. The level's content is moved far ahead and the track
-/// lengthened, so the measured frames spawn nothing, log nothing and never reach the end.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(RunBenchmarks.RatioConfig))]
@@ -30,16 +27,12 @@ public class RunBenchmarks
     internal const int ScreenWidth = 540;
     internal const int ScreenHeight = 960;
     private const double Frame = 1.0 / 60.0;
-    private const int RowPieces = 100;
 
     private Runtime _run = null!;
-    private Runtime _row = null!;
-    private int _rowFrame;
 
     [GlobalSetup(Target = nameof(WholeRunLevel1))]
     public void SetupWholeRun()
     {
-        Log.Sink = null;
         _run = CreateRuntime();
         // One run per iteration leaves the JIT little time to settle; play the level enough times
         // first that the measured runs use the optimised code, as a session of play soon does.
@@ -58,54 +51,10 @@ public class RunBenchmarks
     [Benchmark]
     public double WholeRunLevel1() => PlayLoadedLevel1(_run);
 
-    [GlobalSetup(Target = nameof(Frame100Pieces))]
-    public void SetupRow()
-    {
-        Log.Sink = null;
-        _row = CreateRuntime();
-        _row.LoadSceneNow("Level");
-        _row.Step(Frame); // Start: the level template is built and the end row laid out.
-
-        // Out of reach of the row, but still in the physics world and still updating.
-        var content = new List<SceneObject>();
-        foreach (Multiplier m in SceneManager.FindAll<Multiplier>(includeInactive: true))
-            if (m.SceneObject.Parent is null) content.Add(m.SceneObject); // the end row's blocks
-        SceneObject managers = GameManagerObject();
-        for (int i = 0; i < managers.Children.Count; i++) content.Add(managers.Children[i]);
-        foreach (SceneObject o in content)
-        {
-            Vec3 p = o.Transform.Position;
-            o.Transform.Position = new Vec3(p.X + 100_000f, p.Y, p.Z);
-        }
-        SceneManager.Find("/Track/Path")!.GetComponent<SplinePath>()!.SetPoints([Vec3.Zero, new Vec3(50_000f, 0f, 0f)]);
-
-        _row.Input.SetPointer(true, new Vec2(ScreenWidth * 0.5f, ScreenHeight * 0.3f));
-        _row.Step(Frame);
-        AlligneCake stack = GameController.Instance!.player!.GetComponent<AlligneCake>()!;
-        SceneObject piece = _row.Assets.LoadPrefab("prefabs/pieces/PieceSponge.prefab.json");
-        for (int i = 0; i < RowPieces; i++) stack.AddIngredient(piece);
-        for (int i = 0; i < 120; i++) StepRow();
-        if (stack.Cake.Count != RowPieces) throw new InvalidOperationException($"The row holds {stack.Cake.Count} pieces, not {RowPieces}.");
-    }
-
-    /// <summary>One frame of the run with 100 pieces in the row.</summary>
-    [Benchmark]
-    public void Frame100Pieces() => StepRow();
-
     [GlobalCleanup]
     public void Cleanup()
     {
         _run?.Dispose();
-        _row?.Dispose();
-    }
-
-    private void StepRow()
-    {
-        // A swing across the screen every two seconds: the steering moves the row back and forth within its limit.
-        float x = ScreenWidth * 0.5f + 200f * MathF.Sin(_rowFrame * (MathF.Tau / 120f));
-        _row.Input.SetPointer(true, new Vec2(x, ScreenHeight * 0.3f));
-        _row.Step(Frame);
-        _rowFrame++;
     }
 
     public static Runtime CreateRuntime()
@@ -165,7 +114,7 @@ public class RunBenchmarks
         return gc is not null && gc.HasFinished && follower is not null && follower.Speed <= 0f;
     }
 
-    private static SceneObject GameManagerObject() =>
+    internal static SceneObject GameManagerObject() =>
         SceneManager.FindAll<Springform.Game.Level.GameManager>(includeInactive: true)[0].SceneObject;
 
     /// <summary>Adds the whole run's ratio of game time to wall time.</summary>
@@ -204,7 +153,6 @@ public class RunBenchmarks
 
         private static double GameSecondsOfRun()
         {
-            Log.Sink = null;
             // The measured runs follow many others on the same runtime. What a runtime carries over
             // from the run before (the press it still holds, for one) shifts its first two runs by
             // about ten frames; from the third on they are all the same. Time a run like those.

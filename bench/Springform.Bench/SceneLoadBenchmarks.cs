@@ -21,7 +21,6 @@ public class SceneLoadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.Sink = null;
         _level = new Runtime(GameAssembly.CreateOptions(FindAssetRoot()));
         _level.LoadSceneNow("Level");
 

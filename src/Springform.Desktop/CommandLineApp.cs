@@ -3,6 +3,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Springform.Engine;
+using Springform.Game.Localization;
 
 namespace Springform.Desktop;
 
@@ -61,6 +62,7 @@ internal static class CommandLineApp
         var assets = new Option<string?>("--assets")
         {
             HelpName = "DIR",
+            Recursive = true, // the generators read their scene from it too
             Description = "Folder holding scenes/, prefabs/ and languages/ (default: the one next to the program).",
         };
 
@@ -78,18 +80,20 @@ internal static class CommandLineApp
             if (!TryCreateOptions(result, error, out DesktopOptions? options,
                     dataDir, language, headless, frames, screenshot, level, autoplay, assets))
                 return ExitUsage;
-            ApplyLaunchOptions(options);
             if (play is not null) return play(options);
             return options.Headless ? HeadlessRunner.Run(options, output, error) : GameWindow.Run(options, error);
         });
 
         var generate = new Command("generate", "Rewrite the generated regions of the game's source files from the level scene.");
         var screens = new Command("screens", "Regenerate the screen enumeration and its show/hide methods.");
-        screens.SetAction(_ => SourceGenerators.Run(GeneratorKind.Screens, output, error));
+        screens.SetAction(r => RunGenerator(GeneratorKind.Screens, r, assets, output, error));
         var sounds = new Command("sounds", "Regenerate the sound clip enumeration.");
-        sounds.SetAction(_ => SourceGenerators.Run(GeneratorKind.Sounds, output, error));
+        sounds.SetAction(r => RunGenerator(GeneratorKind.Sounds, r, assets, output, error));
+        var soundEffects = new Command("sound-effects", "Synthesize the game's sound effects and music loop into assets/sounds.");
+        soundEffects.SetAction(_ => SourceGenerators.RunSoundEffects(Directory.GetCurrentDirectory(), output, error));
         generate.Subcommands.Add(screens);
         generate.Subcommands.Add(sounds);
+        generate.Subcommands.Add(soundEffects);
         root.Subcommands.Add(generate);
 
         ParseResult parsed = root.Parse(args);
@@ -102,12 +106,15 @@ internal static class CommandLineApp
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
-    /// <summary>Hands the per-run choices to the game (see <see cref="LaunchOptions"/>).</summary>
-    internal static void ApplyLaunchOptions(DesktopOptions options)
+    private static int RunGenerator(GeneratorKind kind, ParseResult result, Option<string?> assets, TextWriter output, TextWriter error)
     {
-        LaunchOptions.Level = options.Level;
-        LaunchOptions.Autoplay = options.Autoplay;
-        LaunchOptions.AutoplaySeed = options.AutoplaySeed;
+        string? assetRoot = result.GetValue(assets);
+        if (assetRoot is not null && !Directory.Exists(Path.Combine(assetRoot, "scenes")))
+        {
+            Fail(error, $"--assets '{assetRoot}' has no scenes folder.");
+            return ExitUsage;
+        }
+        return SourceGenerators.RunHere(kind, assetRoot is null ? null : Path.GetFullPath(assetRoot), output, error);
     }
 
     private static bool TryCreateOptions(ParseResult result, TextWriter error, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out DesktopOptions? options,

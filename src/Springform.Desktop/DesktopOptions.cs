@@ -32,5 +32,8 @@ internal sealed record DesktopOptions
     /// <summary>The assets folder; null for the one next to the program.</summary>
     public string? AssetRoot { get; init; }
 
+    /// <summary>Assemblies besides the game's whose components the scenes may name (tests add their probes).</summary>
+    public IReadOnlyList<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
+
     public string PrefsFile => Path.Combine(DataDirectory, Springform.Engine.PrefsStoreBackend.FileName);
 }

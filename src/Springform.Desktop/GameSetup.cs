@@ -9,18 +9,31 @@ internal static class GameSetup
     public const string LevelScene = "Level";
     public const double HeadlessFrameSeconds = 1.0 / 60.0;
 
-    public static RuntimeOptions CreateRuntimeOptions(DesktopOptions options) =>
-        GameAssembly.CreateOptions(
+    /// <summary>
+    /// The game's runtime options for a run of <paramref name="options"/>, with the log it writes to
+    /// (made first: opening the save file may already warn).
+    /// </summary>
+    public static RuntimeOptions CreateRuntimeOptions(DesktopOptions options, Action<LogLine>? sink = null)
+    {
+        var log = new RuntimeLog { Sink = sink ?? StandardErrorSink };
+        RuntimeOptions runtime = GameAssembly.CreateOptions(
             assetRoot: options.AssetRoot,
-            prefs: new PrefsStoreBackend(options.PrefsFile),
+            prefs: new PrefsStoreBackend(options.PrefsFile, log),
             language: options.Language,
-            isDebugBuild: BuildInfo.IsDebugBuild);
+            isDebugBuild: BuildInfo.IsDebugBuild,
+            level: options.Level,
+            log: log);
+        runtime.ComponentAssemblies.AddRange(options.ComponentAssemblies);
+        return runtime;
+    }
 
-    /// <summary>A log line as the terminal shows it.</summary>
+    /// <summary>A log line as the terminal shows it: plain text, the colour tags are for the debug console.</summary>
     public static string Format(LogLine line) => line.Severity switch
     {
-        LogSeverity.Warning => "warning: " + line.Text,
-        LogSeverity.Error => "error: " + line.Text,
-        _ => line.Text,
+        LogSeverity.Warning => "warning: " + Log.PlainText(line.Text),
+        LogSeverity.Error => "error: " + Log.PlainText(line.Text),
+        _ => Log.PlainText(line.Text),
     };
+
+    public static void StandardErrorSink(LogLine line) => Console.Error.WriteLine(Format(line));
 }

@@ -38,7 +38,7 @@ internal sealed class GameWindow : IDisposable
         _runtime = runtime;
         _scene = new SceneRenderer();
         _font = UiFont.Load();
-        FontMetrics.Install(_font);
+        runtime.FontMetrics.Install(_font);
         _ui = new UiRenderer(_font);
         _shake = new HapticShake(runtime);
         _audio = RaylibAudioBackend.TryOpen();
@@ -73,7 +73,7 @@ internal sealed class GameWindow : IDisposable
             runtime.LoadSceneNow(GameSetup.LevelScene);
             return window.Loop(error);
         }
-        catch (Exception e) when (e is SceneFormatException or IOException)
+        catch (Exception e) when (e is SceneFormatException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine("error: " + e.Message);
             return CommandLineApp.ExitFailure;
@@ -81,7 +81,6 @@ internal sealed class GameWindow : IDisposable
         finally
         {
             runtime?.Dispose();
-            FontMetrics.Install(null);
             Raylib.CloseWindow();
         }
     }
@@ -96,6 +95,10 @@ internal sealed class GameWindow : IDisposable
         int probeFrom = (lastFrame ?? 0) / 2;
         long hostBytes = 0;
         long stepBytes = 0;
+        // With SPRINGFORM_REPORT_FRAME_TIMES set, the same run reports how long its frames took
+        // (the whole frame, waiting for the frame cap included) and how many kept to the cap.
+        FrameTimes? times = lastFrame.HasValue && Environment.GetEnvironmentVariable("SPRINGFORM_REPORT_FRAME_TIMES") is { Length: > 0 }
+            ? new FrameTimes(lastFrame.Value) : null;
         while (!Raylib.WindowShouldClose())
         {
             long t0 = GC.GetAllocatedBytesForCurrentThread();
@@ -108,7 +111,9 @@ internal sealed class GameWindow : IDisposable
                 _runtime.Application.DebugConsoleVisible = !_runtime.Application.DebugConsoleVisible;
 
             long t1 = GC.GetAllocatedBytesForCurrentThread();
-            _runtime.Step(Raylib.GetFrameTime());
+            float frameTime = Raylib.GetFrameTime();
+            if (frame > 0) times?.Add(frameTime);
+            _runtime.Step(frameTime);
             _autoplay?.AfterFrame();
             _autoplay?.AdvanceWhenCompleted();
             long t2 = GC.GetAllocatedBytesForCurrentThread();
@@ -134,6 +139,7 @@ internal sealed class GameWindow : IDisposable
         }
         if (probe)
             Log.Info($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
+        if (times is not null) Log.Info(times.Summary(_appliedFrameRate > 0 ? _appliedFrameRate : DefaultFrameRate));
         // The game went on past them, but a scripted run (a screenshot) must not read as a clean one.
         if (_runtime.CallbackErrorCount > 0)
         {
@@ -145,13 +151,12 @@ internal sealed class GameWindow : IDisposable
 
     private void DrawFrame()
     {
-        Raylib.ClearBackground(new Color(150, 200, 235, 255));
         RenderWorld world = RenderWorld.Of(_runtime);
         CameraView view = _camera.Current(_runtime);
         _scene.Draw(world, view);
         _ui.Draw(_runtime);
         if (_runtime.Application.IsDebugBuild && _runtime.Application.DebugConsoleVisible)
-            _console.Draw(_font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _console.Draw(_font, _runtime.Log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private void ApplyFrameRate()

@@ -22,7 +22,7 @@ internal sealed class HapticShake : IDisposable
     {
         _runtime = runtime;
         _handler = OnEffect;
-        Haptics.EffectPlayed += _handler;
+        if (runtime.GetSystem<HapticsSystem>() is { } haptics) haptics.EffectPlayed += _handler;
     }
 
     private void OnEffect(HapticEvent e)
@@ -43,5 +43,8 @@ internal sealed class HapticShake : IDisposable
         return (amplitude, duration);
     }
 
-    public void Dispose() => Haptics.EffectPlayed -= _handler;
+    public void Dispose()
+    {
+        if (_runtime.GetSystem<HapticsSystem>() is { } haptics) haptics.EffectPlayed -= _handler;
+    }
 }

@@ -16,7 +16,7 @@ internal static class HeadlessRunner
     /// </summary>
     private static int RunAutoplay(HeadlessHost host, DesktopOptions options, TextWriter output)
     {
-        Log.Sink = line => { if (line.Severity != LogSeverity.Info) Console.Error.WriteLine(GameSetup.Format(line)); };
+        host.Runtime.Log.Sink = line => { if (line.Severity != LogSeverity.Info) Console.Error.WriteLine(GameSetup.Format(line)); };
         var wall = System.Diagnostics.Stopwatch.StartNew();
         var session = new AutoplaySession(host.Runtime, options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed);
         host.LoadScene(GameSetup.LevelScene);
@@ -53,11 +53,10 @@ internal static class HeadlessRunner
 
     public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
     {
-        Action<LogLine>? previousSink = Log.Sink;
-        Log.Sink = line => output.WriteLine(GameSetup.Format(line));
         try
         {
-            using var host = new HeadlessHost(GameSetup.CreateRuntimeOptions(options), GameSetup.HeadlessFrameSeconds);
+            using var host = new HeadlessHost(GameSetup.CreateRuntimeOptions(options, line => output.WriteLine(GameSetup.Format(line))),
+                GameSetup.HeadlessFrameSeconds);
             if (options.Autoplay) return RunAutoplay(host, options, output);
             host.LoadScene(GameSetup.LevelScene);
             int frames = options.Frames ?? DesktopOptions.DefaultScreenshotFrames;
@@ -65,14 +64,13 @@ internal static class HeadlessRunner
             Log.Info($"Ran {frames} frames headless.");
             return CommandLineApp.ExitOk;
         }
-        catch (Exception e) when (e is SceneFormatException or IOException)
+        catch (Exception e) when (e is SceneFormatException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine("error: " + e.Message);
             return CommandLineApp.ExitFailure;
         }
         finally
         {
-            Log.Sink = previousSink;
             output.Flush();
         }
     }

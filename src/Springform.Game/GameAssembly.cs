@@ -1,3 +1,4 @@
+using System.Reflection;
 using Springform.Engine;
 
 namespace Springform.Game;
@@ -5,21 +6,25 @@ namespace Springform.Game;
 /// <summary>Connects the game to a runtime: scene files may name the game's components.</summary>
 public static class GameAssembly
 {
-    public static void Register() => TypeRegistry.Register(typeof(GameAssembly).Assembly);
+    public static Assembly Assembly => typeof(GameAssembly).Assembly;
 
-    /// <summary>Options for a runtime that plays the game (registers the game's components first).</summary>
-    public static RuntimeOptions CreateOptions(string? assetRoot = null, PrefsStoreBackend? prefs = null, int? language = null, bool isDebugBuild = true)
+    /// <summary>
+    /// Options for a runtime that plays the game. <paramref name="level"/> is the level chosen for
+    /// this run: it plays (and advances) in memory, and the saved level stays as it was.
+    /// </summary>
+    public static RuntimeOptions CreateOptions(string? assetRoot = null, PrefsStoreBackend? prefs = null, int? language = null,
+        bool isDebugBuild = true, int? level = null, RuntimeLog? log = null)
     {
-        Register();
         prefs ??= new PrefsStoreBackend(null);
-        // A level chosen for this run plays (and advances) in memory; the saved level stays as it was.
-        if (LaunchOptions.Level is int level) prefs.SetTransientInt(Data.UserData.LevelKey, level);
+        if (level is int l) prefs.SetTransientInt(Data.UserData.LevelKey, l);
         return new RuntimeOptions
         {
             AssetRoot = assetRoot,
             Prefs = prefs,
             SystemLanguage = language,
             IsDebugBuild = isDebugBuild,
+            Log = log,
+            ComponentAssemblies = [Assembly],
         };
     }
 }

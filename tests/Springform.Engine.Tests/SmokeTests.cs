@@ -6,7 +6,11 @@ public sealed class SmokeTests
 {
     private sealed class Recorder : Component
     {
-        public static readonly List<string> Calls = [];
+        // One per thread, as the runtimes are: tests run in parallel.
+        [ThreadStatic]
+        private static List<string>? _calls;
+
+        public static List<string> Calls => _calls ??= [];
         public string Id = "";
         protected internal override void Awake() => Calls.Add(Id + ".Awake");
         protected internal override void OnEnable() => Calls.Add(Id + ".OnEnable");

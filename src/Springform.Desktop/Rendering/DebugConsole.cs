@@ -33,10 +33,10 @@ internal sealed unsafe class DebugConsole
         public float Width;
     }
 
-    public void Draw(UiFont font, int screenWidth, int screenHeight)
+    public void Draw(UiFont font, RuntimeLog log, int screenWidth, int screenHeight)
     {
         float size = MathF.Max(12f, screenHeight / 64f);
-        Refresh(font, size);
+        Refresh(font, log, size);
         if (_lineCount == 0) return;
 
         float lineHeight = size * 1.2f;
@@ -61,14 +61,14 @@ internal sealed unsafe class DebugConsole
         }
     }
 
-    private void Refresh(UiFont font, float size)
+    private void Refresh(UiFont font, RuntimeLog log, float size)
     {
-        long total = Log.TotalLines;
+        long total = log.TotalLines;
         if (total == _seenTotal && size == _measuredSize) return;
         _seenTotal = total;
         _measuredSize = size;
         _recent.Clear();
-        Log.GetRecent(_recent, MaxLines);
+        log.GetRecent(_recent, MaxLines);
         _lineCount = 0;
         _runCount = 0;
         int offset = 0;

@@ -5,45 +5,59 @@ using Springform.Engine;
 namespace Springform.Desktop.Rendering;
 
 /// <summary>
-/// Draws every visible <see cref="MeshRenderer"/> of a runtime with one lit material. Meshes of
-/// the unit primitives are built once; each renderer costs one draw call and no allocation.
-/// Without a working shader the shapes fall back to flat colours shaded once per shape, so the
-/// view still reads as 3D.
+/// Draws every visible <see cref="MeshRenderer"/> of a runtime with one lit material over a sky
+/// gradient, with soft blob shadows on the ground under the shapes that cast them. Meshes are
+/// built once (the rounded shapes from the engine's mesh data); each renderer costs one draw call
+/// and no allocation. Shapes wholly inside the fog are not drawn. Without a working shader the
+/// shapes fall back to flat colours shaded once per shape, so the view still reads as 3D.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly Mesh[] _meshes = new Mesh[5];
+    private static readonly int KindCount = Enum.GetValues<MeshPrimitive>().Length;
+    private readonly Mesh[] _meshes = new Mesh[KindCount];
     // Raylib's cylinder and cone stand on y = 0; ours are centred like the other primitives.
-    private readonly Matrix4x4[] _meshOffsets = new Matrix4x4[5];
+    private readonly Matrix4x4[] _meshOffsets = new Matrix4x4[KindCount];
+    private Mesh _shadowDisc;
     private Material _material;
+    private Material _shadowMaterial;
     private Shader _shader;
     private readonly bool _lit;
     private readonly int _lightDirectionLoc;
     private readonly int _lightColorLoc;
     private readonly int _ambientLoc;
+    private readonly int _viewPositionLoc;
+    private readonly int _fogColorLoc;
+    private readonly int _fogRangeLoc;
 
-    public SceneRenderer()
+    public SceneRenderer(bool forceFlat = false)
     {
         _meshes[(int)MeshPrimitive.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
         _meshes[(int)MeshPrimitive.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         _meshes[(int)MeshPrimitive.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
         _meshes[(int)MeshPrimitive.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _meshes[(int)MeshPrimitive.Cone] = Raylib.GenMeshCone(0.5f, 1f, 24);
+        foreach (MeshPrimitive kind in Enum.GetValues<MeshPrimitive>())
+            if (ProceduralMeshes.Builds(kind)) _meshes[(int)kind] = Upload(ProceduralMeshes.Build(kind));
         for (int i = 0; i < _meshOffsets.Length; i++) _meshOffsets[i] = Matrix4x4.Identity;
         _meshOffsets[(int)MeshPrimitive.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
         _meshOffsets[(int)MeshPrimitive.Cone] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        _shadowDisc = ShadowDisc(32);
 
         _material = Raylib.LoadMaterialDefault();
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _lit = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        _shader = forceFlat ? default : Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _lit = !forceFlat && Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
         if (_lit)
         {
             _material.Shader = _shader;
             _lightDirectionLoc = Raylib.GetShaderLocation(_shader, "lightDirection");
             _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
             _ambientLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
+            _viewPositionLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
+            _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
+            _fogRangeLoc = Raylib.GetShaderLocation(_shader, "fogRange");
         }
-        else
+        else if (!forceFlat)
         {
             Log.Warning("The lighting shader did not compile; 3D shapes are drawn with flat shading.");
         }
@@ -58,35 +72,115 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ColorRgba lightColor = light?.Color ?? ColorRgba.White;
         float intensity = light?.Intensity ?? 1f;
         ColorRgba ambient = light?.Ambient ?? new ColorRgba(0.35f, 0.35f, 0.4f, 1f);
+        ColorRgba sky = light?.SkyColor ?? new ColorRgba(0.45f, 0.7f, 0.95f, 1f);
+        ColorRgba horizon = light?.HorizonColor ?? new ColorRgba(0.75f, 0.88f, 0.96f, 1f);
+        float fogStart = light?.FogStart ?? 30f;
+        float fogEnd = MathF.Max(light?.FogEnd ?? 80f, fogStart + 0.01f);
         var lightRgb = new Vector3(lightColor.R, lightColor.G, lightColor.B) * intensity;
         var ambientRgb = new Vector3(ambient.R, ambient.G, ambient.B);
+
+        // The sky: a gradient from the zenith at the top of the window to the horizon below its middle.
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        Raylib.ClearBackground(SpaceConversion.ToColor(horizon));
+        Raylib.DrawRectangleGradientV(0, 0, width, height * 3 / 5, SpaceConversion.ToColor(sky), SpaceConversion.ToColor(horizon));
 
         if (_lit)
         {
             Raylib.SetShaderValue(_shader, _lightDirectionLoc, SpaceConversion.ToRaylib(direction), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _lightColorLoc, lightRgb, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _ambientLoc, ambientRgb, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _viewPositionLoc, SpaceConversion.ToRaylib(view.Position), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _fogColorLoc, new Vector3(horizon.R, horizon.G, horizon.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _fogRangeLoc, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
         }
 
         Raylib.BeginMode3D(view.ToRaylib());
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
+        // Opaque shapes first, then the shadows on what they stand on, then see-through shapes over both.
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
-            if (!r.IsVisible) continue;
-            int kind = (int)r.Primitive;
-            if ((uint)kind >= (uint)_meshes.Length) continue;
-            Matrix4x4 world4 = _meshOffsets[kind] * r.GetWorldMatrix();
-            ColorRgba c = r.Color;
-            if (!_lit) c = FlatShade(c, world4, direction, lightRgb, ambientRgb);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = SpaceConversion.ToColor(c);
-            // A mirroring scale (one or three negative axes) turns the triangles inside out.
-            bool mirrored = world4.GetDeterminant() < 0f;
-            if (mirrored) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(_meshes[kind], _material, SpaceConversion.ToRaylib(world4));
-            if (mirrored) Rlgl.EnableBackfaceCulling();
+            if (r.Color.A >= 1f) DrawShape(r, view.Position, fogEnd, direction, lightRgb, ambientRgb);
         }
+        DrawShadows(renderers, light, direction, view.Position, fogEnd);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (r.Color.A < 1f) DrawShape(r, view.Position, fogEnd, direction, lightRgb, ambientRgb);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+    }
+
+    private void DrawShape(MeshRenderer r, Vec3 eye, float fogEnd, Vec3 direction, Vector3 lightRgb, Vector3 ambientRgb)
+    {
+        if (!r.IsVisible) return;
+        int kind = (int)r.Primitive;
+        if ((uint)kind >= (uint)_meshes.Length) return;
+        Matrix4x4 world4 = _meshOffsets[kind] * r.GetWorldMatrix();
+        if (InFog(r.GetWorldMatrix(), eye, fogEnd)) return;
+        ColorRgba c = r.Color;
+        if (!_lit) c = FlatShade(c, world4, direction, lightRgb, ambientRgb);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = SpaceConversion.ToColor(c);
+        // A mirroring scale (one or three negative axes) turns the triangles inside out.
+        bool mirrored = world4.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(_meshes[kind], _material, SpaceConversion.ToRaylib(world4));
+        if (mirrored) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// A soft dark disc on the ground under each caster, as wide as the shape's footprint, pushed
+    /// along the light by the caster's height and fading as it rises. Drawn without writing depth,
+    /// so overlapping shadows neither fight nor hide each other.
+    /// </summary>
+    private void DrawShadows(IReadOnlyList<MeshRenderer> renderers, DirectionalLight? light, Vec3 direction, Vec3 eye, float fogEnd)
+    {
+        float strength = Math.Clamp(light?.ShadowStrength ?? 0.35f, 0f, 1f);
+        if (strength <= 0f) return;
+        float ground = light?.GroundHeight ?? 0f;
+        float drop = MathF.Max(-direction.Y, 0.2f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (!r.CastShadow || !r.IsVisible) continue;
+            Matrix4x4 m = r.GetWorldMatrix();
+            if (InFog(m, eye, fogEnd)) continue;
+            Vec3 half = HalfExtents(m);
+            var centre = new Vec3(m.M41, m.M42, m.M43);
+            float height = centre.Y - half.Y - ground;
+            if (height < -half.Y) continue; // below the ground: nothing to fall on
+            float fade = Math.Clamp(1f - MathF.Max(height, 0f) / 3f, 0f, 1f);
+            if (fade <= 0f) continue;
+            float along = (centre.Y - ground) / drop;
+            Vec3 at = centre + direction * along;
+            float spread = 1.1f + MathF.Max(height, 0f) * 0.15f;
+            Matrix4x4 disc = Matrix4x4.CreateScale(2f * half.X * spread, 1f, 2f * half.Z * spread)
+                * Matrix4x4.CreateTranslation(at.X, ground + 0.015f, at.Z);
+            _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(20, 30, 45, (int)(255f * strength * fade));
+            Raylib.DrawMesh(_shadowDisc, _shadowMaterial, SpaceConversion.ToRaylib(disc));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Half the size of the world-space box around a unit shape placed by the matrix.</summary>
+    private static Vec3 HalfExtents(in Matrix4x4 m) => 0.5f * new Vec3(
+        MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
+        MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
+        MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
+
+    /// <summary>True when the whole shape is farther from the eye than the fog's end: it would be drawn as fog.</summary>
+    internal static bool InFog(in Matrix4x4 world, Vec3 eye, float fogEnd)
+    {
+        var centre = new Vec3(world.M41, world.M42, world.M43);
+        float radius = HalfExtents(world).Length();
+        return Vec3.Distance(centre, eye) - radius > fogEnd;
     }
 
     /// <summary>One shade per shape: its up axis against the light (enough to tell shapes apart).</summary>
@@ -98,10 +192,83 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new ColorRgba(c.R * k.X, c.G * k.Y, c.B * k.Z, c.A);
     }
 
+    /// <summary>
+    /// Uploads engine mesh data. Our axes are left-handed and Raylib's right-handed: z is mirrored
+    /// (as for the matrices), which also reverses the winding, so each triangle is turned back.
+    /// </summary>
+    private static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords(); // zeroed: the default shader of the flat fallback reads them
+        mesh.AllocIndices();
+        Span<float> vertices = mesh.VerticesAs<float>();
+        Span<float> normals = mesh.NormalsAs<float>();
+        for (int i = 0; i < data.VertexCount; i++)
+        {
+            Vector3 p = SpaceConversion.ToRaylib(data.Positions[i]), n = SpaceConversion.ToRaylib(data.Normals[i]);
+            (vertices[3 * i], vertices[3 * i + 1], vertices[3 * i + 2]) = (p.X, p.Y, p.Z);
+            (normals[3 * i], normals[3 * i + 1], normals[3 * i + 2]) = (n.X, n.Y, n.Z);
+        }
+        Span<ushort> indices = mesh.IndicesAs<ushort>();
+        for (int t = 0; t < data.TriangleCount; t++)
+        {
+            indices[3 * t] = data.Indices[3 * t];
+            indices[3 * t + 1] = data.Indices[3 * t + 2];
+            indices[3 * t + 2] = data.Indices[3 * t + 1];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A flat disc of radius 0.5 facing up, opaque in the middle and clear at the rim.</summary>
+    private static Mesh ShadowDisc(int segments)
+    {
+        // Centre, a ring at 55% of the radius still nearly full, and the clear rim.
+        var mesh = new Mesh(1 + 2 * segments, 3 * segments);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        Span<float> v = mesh.VerticesAs<float>();
+        Span<float> n = mesh.NormalsAs<float>();
+        Span<byte> c = mesh.ColorsAs<byte>();
+        Span<ushort> idx = mesh.IndicesAs<ushort>();
+        static void Put(Span<float> v, Span<float> n, Span<byte> c, int i, float x, float z, byte alpha)
+        {
+            (v[3 * i], v[3 * i + 1], v[3 * i + 2]) = (x, 0f, z);
+            (n[3 * i], n[3 * i + 1], n[3 * i + 2]) = (0f, 1f, 0f);
+            (c[4 * i], c[4 * i + 1], c[4 * i + 2], c[4 * i + 3]) = (255, 255, 255, alpha);
+        }
+        Put(v, n, c, 0, 0f, 0f, 255);
+        for (int k = 0; k < segments; k++)
+        {
+            float a = 2f * MathF.PI * k / segments;
+            Put(v, n, c, 1 + k, 0.275f * MathF.Cos(a), 0.275f * MathF.Sin(a), 215);
+            Put(v, n, c, 1 + segments + k, 0.5f * MathF.Cos(a), 0.5f * MathF.Sin(a), 0);
+        }
+        int t = 0;
+        for (int k = 0; k < segments; k++)
+        {
+            int k1 = (k + 1) % segments;
+            // Counter-clockwise seen from above in Raylib's axes.
+            (idx[t], idx[t + 1], idx[t + 2]) = (0, (ushort)(1 + k1), (ushort)(1 + k));
+            (idx[t + 3], idx[t + 4], idx[t + 5]) = ((ushort)(1 + k), (ushort)(1 + k1), (ushort)(1 + segments + k1));
+            (idx[t + 6], idx[t + 7], idx[t + 8]) = ((ushort)(1 + k), (ushort)(1 + segments + k1), (ushort)(1 + segments + k));
+            t += 9;
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     public void Dispose()
     {
         for (int i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
+        Raylib.UnloadMesh(_shadowDisc);
         // Also unloads our shader (Raylib keeps its default shader and texture).
         Raylib.UnloadMaterial(_material);
+        Raylib.UnloadMaterial(_shadowMaterial);
     }
 }

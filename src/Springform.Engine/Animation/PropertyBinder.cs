@@ -35,7 +35,7 @@ internal static class PropertyBinder
             Type? type;
             try
             {
-                type = TypeRegistry.FindComponent(track.Component);
+                type = (root.Scene?.Runtime ?? Runtime.Current).Types.FindComponent(track.Component);
             }
             catch (AmbiguousMatchException e)
             {

@@ -8,7 +8,7 @@ public sealed class ApplicationSettings
         Platform = options.Platform;
         IsDebugBuild = options.IsDebugBuild;
         IsPlaying = options.IsPlaying;
-        SystemLanguage = options.SystemLanguage ?? SystemLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
+        SystemLanguage = options.SystemLanguage;
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
     }
@@ -20,8 +20,8 @@ public sealed class ApplicationSettings
 
     public RuntimePlatform Platform { get; }
 
-    /// <summary>The game's language number (see <see cref="SystemLanguages"/>).</summary>
-    public int SystemLanguage { get; }
+    /// <summary>The system language as a number of the game's language table; null when the host gave none.</summary>
+    public int? SystemLanguage { get; }
 
     public bool IsDebugBuild { get; }
 
@@ -46,7 +46,7 @@ public static class Application
     public static int TargetFrameRate { get => A.TargetFrameRate; set => A.TargetFrameRate = value; }
     public static ScreenOrientation Orientation { get => A.Orientation; set => A.Orientation = value; }
     public static RuntimePlatform Platform => A.Platform;
-    public static int SystemLanguage => A.SystemLanguage;
+    public static int? SystemLanguage => A.SystemLanguage;
     public static bool IsDebugBuild => A.IsDebugBuild;
     public static bool IsPlaying => A.IsPlaying;
     public static int ScreenWidth => A.ScreenWidth;

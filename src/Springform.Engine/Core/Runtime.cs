@@ -2,12 +2,19 @@ namespace Springform.Engine;
 
 /// <summary>
 /// One running game: its scenes, clock, scheduler, subsystems and the frame loop that the window
-/// and the headless host both drive. Only one runtime is current at a time (<see cref="Current"/>);
-/// the static facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>) read it.
+/// and the headless host both drive. It owns its services: the log, the font metrics, the component
+/// types scene files may name, and the game's per-run state (<see cref="Service{T}"/>). The static
+/// facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>, <see cref="Log"/>)
+/// talk to the runtime current on the calling thread (<see cref="Current"/>).
 /// </summary>
 public sealed class Runtime : IDisposable
 {
+    // Per thread: a runtime steps on one thread, and runtimes on other threads (tests running in
+    // parallel) never see each other. A thread switches to a runtime when it steps, loads or disposes it.
+    [ThreadStatic]
     private static Runtime? _current;
+
+    private readonly Dictionary<Type, object> _services = [];
 
     private readonly UpdateList _update = new();
     private readonly UpdateList _lateUpdate = new();
@@ -23,12 +30,20 @@ public sealed class Runtime : IDisposable
     private bool _inDestroyFlush;
 
     public Runtime(RuntimeOptions? options = null)
+        : this(options, null)
+    {
+    }
+
+    internal Runtime(RuntimeOptions? options, RuntimeLog? log)
     {
         Options = options ?? new RuntimeOptions();
         Clock = new Clock();
+        Log = log ?? Options.Log ?? new RuntimeLog();
+        Log.Attach(Clock);
+        Types = TypeRegistry.For(Options.ComponentAssemblies);
         Scheduler = new Scheduler(this);
         Input = new InputState();
-        Assets = new AssetDatabase(Options.AssetRoot ?? AssetDatabase.FindDefaultRoot());
+        Assets = new AssetDatabase(Options.AssetRoot ?? AssetDatabase.FindDefaultRoot()) { Types = Types };
         Prefs = Options.Prefs ?? new PrefsStoreBackend(null);
         Application = new ApplicationSettings(Options);
         PersistentScene = new Scene("DontDestroyOnLoad", this) { IsPersistent = true };
@@ -36,7 +51,6 @@ public sealed class Runtime : IDisposable
         _current = this;
         try
         {
-            for (int i = 0; i < Options.ComponentAssemblies.Count; i++) TypeRegistry.Register(Options.ComponentAssemblies[i]);
             for (int i = 0; i < Options.Systems.Count; i++) AddSystem(Options.Systems[i](this));
         }
         catch
@@ -52,6 +66,9 @@ public sealed class Runtime : IDisposable
 
     public static bool HasCurrent => _current is not null;
 
+    /// <summary>The runtime current on this thread, or null.</summary>
+    public static Runtime? CurrentOrNull => _current;
+
     public RuntimeOptions Options { get; }
     public Clock Clock { get; }
     internal Scheduler Scheduler { get; }
@@ -59,6 +76,27 @@ public sealed class Runtime : IDisposable
     public AssetDatabase Assets { get; }
     public PrefsStoreBackend Prefs { get; }
     public ApplicationSettings Application { get; }
+
+    /// <summary>Where this runtime's log lines go, and the recent ones the debug console shows.</summary>
+    public RuntimeLog Log { get; }
+
+    /// <summary>The metrics this runtime's text labels measure with; the window installs its font's.</summary>
+    public FontMetrics FontMetrics { get; } = new();
+
+    /// <summary>The component types this runtime's scene files may name.</summary>
+    public TypeRegistry Types { get; }
+
+    /// <summary>
+    /// The runtime's one instance of <typeparamref name="T"/>, made on first use: state that belongs to
+    /// one run (the game's records, its random generator) without a process-wide static.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out object? found)) return (T)found;
+        var made = new T();
+        _services.Add(typeof(T), made);
+        return made;
+    }
 
     /// <summary>Holds objects marked to survive scene loads.</summary>
     public Scene PersistentScene { get; }
@@ -131,6 +169,7 @@ public sealed class Runtime : IDisposable
     {
         _current = this;
         Clock.BeginFrame(realDeltaSeconds);
+        _pauseListeners.Compact(); // no pass of its own drops its destroyed listeners
 
         // A long frame runs at most MaximumDeltaTime / FixedDeltaTime steps (16 by default): after a
         // stall the game falls behind real time rather than spiralling into ever longer frames.
@@ -170,26 +209,71 @@ public sealed class Runtime : IDisposable
 
     private void RunPass(UpdateList list, Pass pass)
     {
+        // One protected region for the whole pass, not one per call: a try around every callback
+        // costs more than the callbacks of a typical frame. A throw is reported and the pass
+        // resumes with the entry after the one that threw.
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int next = 0;
+        while (next < count)
         {
-            Component? c = list[i];
-            if (c is null || !c.StartCalled || !c.IsActiveAndEnabled) continue;
             try
             {
                 switch (pass)
                 {
-                    case Pass.Fixed: c.FixedUpdate(); break;
-                    case Pass.Update: c.Update(); break;
-                    default: c.LateUpdate(); break;
+                    case Pass.Fixed: RunFixed(list, ref next, count); break;
+                    case Pass.Update: RunUpdate(list, ref next, count); break;
+                    default: RunLate(list, ref next, count); break;
                 }
             }
             catch (Exception e) when (ContinueAfterCallbackErrors)
             {
-                ReportCallbackError(c, PassCallbackName(pass), e);
+                // next still names the entry whose callback threw.
+                ReportCallbackError(list[next]!, PassCallbackName(pass), e);
+                next++;
             }
         }
         list.Compact();
+    }
+
+    // One loop per callback, so the pass kind is not decided again for every entry. The index is
+    // written back before each call so a throw leaves it on the entry that threw.
+    private static void RunUpdate(UpdateList list, ref int next, int count)
+    {
+        Component?[] items = list.Items;
+        for (int i = next; i < count; i++)
+        {
+            Component? c = items[i];
+            if (c is null || !c.StartCalled || !c.IsActiveAndEnabled) continue;
+            next = i;
+            c.Update();
+        }
+        next = count;
+    }
+
+    private static void RunLate(UpdateList list, ref int next, int count)
+    {
+        Component?[] items = list.Items;
+        for (int i = next; i < count; i++)
+        {
+            Component? c = items[i];
+            if (c is null || !c.StartCalled || !c.IsActiveAndEnabled) continue;
+            next = i;
+            c.LateUpdate();
+        }
+        next = count;
+    }
+
+    private static void RunFixed(UpdateList list, ref int next, int count)
+    {
+        Component?[] items = list.Items;
+        for (int i = next; i < count; i++)
+        {
+            Component? c = items[i];
+            if (c is null || !c.StartCalled || !c.IsActiveAndEnabled) continue;
+            next = i;
+            c.FixedUpdate();
+        }
+        next = count;
     }
 
     private static string PassCallbackName(Pass pass) => pass switch
@@ -332,7 +416,16 @@ public sealed class Runtime : IDisposable
             IReadOnlyList<SceneObject> roots = scene.RootList.ToArray();
             for (int i = 0; i < roots.Count; i++) roots[i].SetActive(false);
             for (int i = 0; i < roots.Count; i++) Destroy(roots[i]);
-            FlushDestroyed();
+            scene.Unloading = true;
+            try
+            {
+                FlushDestroyed();
+            }
+            finally
+            {
+                scene.Unloading = false;
+                scene.RootList.RemoveAll(static o => o.IsDestroyed);
+            }
             scene.IsLoaded = false;
         }
         _scenes.Clear();
@@ -372,6 +465,7 @@ public sealed class Runtime : IDisposable
     {
         if (Application.IsPaused == paused) return;
         Application.IsPaused = paused;
+        _pauseListeners.Compact();
         int count = _pauseListeners.Count;
         for (int i = 0; i < count; i++)
         {

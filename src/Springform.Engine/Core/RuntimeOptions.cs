@@ -9,7 +9,10 @@ public sealed class RuntimeOptions
     /// <summary>The preferences store; an in-memory store when null.</summary>
     public PrefsStoreBackend? Prefs { get; init; }
 
-    /// <summary>System language as a number of the game's language table; from the OS culture when null.</summary>
+    /// <summary>The runtime's log; a new one (writing to no sink) when null. A host that logs before the runtime exists makes it first.</summary>
+    public RuntimeLog? Log { get; init; }
+
+    /// <summary>System language as a number of the game's language table; null leaves the choice to the game.</summary>
     public int? SystemLanguage { get; init; }
 
     public bool IsDebugBuild { get; init; } = true;

@@ -147,7 +147,11 @@ public sealed class SceneObject
         }
     }
 
-    internal void DetachForDestroy() => Detach();
+    internal void DetachForDestroy()
+    {
+        if (Parent is null && Scene is { Unloading: true }) return;
+        Detach();
+    }
 
     internal static void SetSceneRecursive(SceneObject o, Scene? scene)
     {

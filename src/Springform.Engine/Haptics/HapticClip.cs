@@ -20,7 +20,7 @@ public sealed class HapticClip : Asset
 
     public static HapticClip LoadJson(string fullPath, string relativePath)
     {
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(fullPath), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using JsonDocument doc = JsonFile.Parse(File.ReadAllBytes(fullPath), relativePath, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         JsonElement root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{relativePath}: a haptic clip is a JSON object.");
         string name = root.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";

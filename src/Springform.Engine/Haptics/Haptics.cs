@@ -3,15 +3,12 @@ namespace Springform.Engine;
 /// <summary>
 /// The haptics library: preset patterns, authored clips and a global enabled switch. Every request is
 /// recorded (<see cref="Played"/>, with whether it was felt); while the switch is on it is also raised
-/// through <see cref="EffectPlayed"/>, which a host hooks to make it felt (the desktop shakes the camera).
+/// through <see cref="HapticsSystem.EffectPlayed"/>, which a host hooks to make it felt (the desktop shakes the camera).
 /// The state belongs to the current runtime's <see cref="HapticsSystem"/>; without one nothing is recorded.
 /// </summary>
 public static class Haptics
 {
     private static readonly IReadOnlyList<HapticEvent> Nothing = [];
-
-    /// <summary>Raised for every effect that is felt (the switch is on).</summary>
-    public static event Action<HapticEvent>? EffectPlayed;
 
     private static HapticsSystem? System => Runtime.HasCurrent ? Runtime.Current.GetSystem<HapticsSystem>() : null;
 
@@ -55,6 +52,5 @@ public static class Haptics
         HapticsSystem? s = System;
         if (s is null) return;
         s.Record(e with { Felt = s.HapticsEnabled });
-        if (s.HapticsEnabled) EffectPlayed?.Invoke(s.Played[^1]);
     }
 }

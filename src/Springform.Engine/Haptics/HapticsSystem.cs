@@ -22,10 +22,14 @@ public sealed class HapticsSystem : EngineSystem
     /// <summary>The latest effects asked for (at most <see cref="RecordCapacity"/>), oldest first.</summary>
     public List<HapticEvent> Played { get; } = [];
 
+    /// <summary>Raised for every effect that is felt (the switch is on).</summary>
+    public event Action<HapticEvent>? EffectPlayed;
+
     internal void Record(HapticEvent e)
     {
         // A long session must not grow the record without bound.
         if (Played.Count >= RecordCapacity) Played.RemoveAt(0);
         Played.Add(e with { Frame = _runtime.Clock.FrameCount });
+        if (e.Felt) EffectPlayed?.Invoke(Played[^1]);
     }
 }

@@ -13,17 +13,10 @@ public sealed class HeadlessHost : IDisposable
     {
         FrameSeconds = frameSeconds;
         _collector = line => { lock (_log) _log.Add(line); };
-        Log.LineWritten += _collector;
-        try
-        {
-            Runtime = new Runtime(options);
-        }
-        catch
-        {
-            // No one will dispose a host that was never made: the collector would take every later line.
-            Log.LineWritten -= _collector;
-            throw;
-        }
+        // Collect from the first line: systems may already warn while the runtime starts.
+        RuntimeLog log = options?.Log ?? new RuntimeLog();
+        log.LineWritten += _collector;
+        Runtime = new Runtime(options, log);
     }
 
     public Runtime Runtime { get; }
@@ -88,7 +81,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        Log.LineWritten -= _collector;
         Runtime.Dispose();
+        Runtime.Log.LineWritten -= _collector;
     }
 }

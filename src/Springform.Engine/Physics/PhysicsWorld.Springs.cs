@@ -9,8 +9,29 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Something the joints depend on changed (membership, values, masses, kinematic flags).</summary>
     private bool _jointsDirty = true;
-    private int _substeps = 1;
-    private float _substepsFor = -1f;
+    private float _bucketsFor = -1f;
+
+    // Bodies tied together by joints form a group; each group takes as many sub-steps as its own
+    // stiffest spring needs, so one stiff spring elsewhere does not sub-step the whole world. Groups
+    // of the same count step together as a bucket: the dynamic bodies and the joint states are kept
+    // in bucket order (list order within a bucket, so a body sums its forces in the same order).
+    private struct Bucket
+    {
+        public int Substeps;
+        public int BodyStart;
+        public int BodyEnd;
+        public int JointStart;
+        public int JointEnd;
+    }
+
+    private Bucket[] _buckets = new Bucket[4];
+    private int _bucketCount;
+    private Rigidbody[] _ordered = new Rigidbody[64];
+    private int[] _groupOf = new int[64];
+    private float[] _groupRate = new float[64];
+    private JointState[] _jointScratch = new JointState[64];
+    private SpringJoint[] _jointOfScratch = new SpringJoint[64];
+    private readonly int[] _perCount = new int[MaxSubsteps + 2];
 
     /// <summary>One joint as the steps see it: its bodies, anchor offsets and sanitised values.</summary>
     private struct JointState
@@ -31,25 +52,26 @@ public sealed partial class PhysicsWorld
         public float Tolerance;
         public int EpochA;
         public int EpochB;
+        public int Substeps;
     }
 
     private SpringJoint[] _jointOfState = new SpringJoint[64];
 
     internal void MarkJointsDirty() => _jointsDirty = true;
 
-    /// <summary>The joints' view of this step, rebuilt when something changed.</summary>
-    private void PrepareJointsAndSubsteps(float dt)
+    /// <summary>The joints' view of this step and the buckets, rebuilt when something changed.</summary>
+    private void PrepareJointsAndBuckets(float dt)
     {
         if (_jointsDirty)
         {
             _jointsDirty = false;
             PrepareJoints();
-            _substepsFor = -1f;
+            _bucketsFor = -1f;
         }
-        if (_substepsFor != dt)
+        if (_bucketsFor != dt)
         {
-            _substeps = SubstepCount(dt);
-            _substepsFor = dt;
+            BuildBuckets(dt);
+            _bucketsFor = dt;
         }
     }
 
@@ -57,8 +79,8 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
-            _bodies[i].StiffnessSum = 0f;
-            _bodies[i].DampingSum = 0f;
+            if (_bodies[i] is not { } body) continue;
+            body.StiffnessSum = 0f;
         }
         // The old view knows which springs are pulling; the joints carry that into the new one.
         for (int i = 0; i < _jointStateCount; i++) _jointOfState[i].Engaged = _jointStates[i].Engaged;
@@ -68,11 +90,13 @@ public sealed partial class PhysicsWorld
         {
             _jointStates = new JointState[Math.Max(_joints.Count, _jointStates.Length * 2)];
             _jointOfState = new SpringJoint[_jointStates.Length];
+            _jointScratch = new JointState[_jointStates.Length];
+            _jointOfScratch = new SpringJoint[_jointStates.Length];
         }
         _jointStateCount = 0;
         for (int i = 0; i < _joints.Count; i++)
         {
-            SpringJoint j = _joints[i];
+            if (_joints[i] is not { } j) continue;
             Rigidbody? a = j.CachedBody;
             if (a is null || a.World != this || !ReferenceEquals(a.SceneObject, j.SceneObject))
             {
@@ -108,16 +132,8 @@ public sealed partial class PhysicsWorld
             s.Engaged = j.Engaged && !j.Release;
             j.Release = false;
 
-            if (aDynamic)
-            {
-                a.StiffnessSum += s.Spring;
-                a.DampingSum += s.Damper;
-            }
-            if (bDynamic)
-            {
-                b!.StiffnessSum += s.Spring;
-                b.DampingSum += s.Damper;
-            }
+            if (aDynamic) a.StiffnessSum += s.Spring;
+            if (bDynamic) b!.StiffnessSum += s.Spring;
         }
     }
 
@@ -139,31 +155,139 @@ public sealed partial class PhysicsWorld
         local == Vec3.Zero ? Vec3.Zero : Vector3.TransformNormal(local, body.Transform.LocalToWorld);
 
     /// <summary>
-    /// Enough sub-steps that their length h meets (h·ω)² + 2·h·γ ≤ 2 for every body, where ω² and γ bound its spring and
-    /// damping rates (twice the sum over its joints, over its mass). Semi-implicit Euler is stable up to
-    /// (h·ω)² + 2·h·γ &lt; 4, so this keeps a margin of two: a spring of 2000 on a mass of 1 stays bounded.
+    /// Groups the dynamic bodies by the joints between them (union-find), gives each group enough
+    /// sub-steps that their length h meets (h·ω)² ≤ 2 for each of its bodies (ω² = twice the body's
+    /// spring sum over its mass; the explicit spring step is stable up to 4, so this keeps a margin
+    /// of two), and lays bodies and joint states out bucket by bucket. Damping takes no part: it is
+    /// applied so that it cannot overshoot, whatever its value. Linear in bodies and joints.
     /// </summary>
-    private int SubstepCount(float dt)
+    private void BuildBuckets(float dt)
     {
-        float rate = 0f;
-        for (int i = 0; i < _dynamicCount; i++)
+        int n = _dynamicCount;
+        if (_groupOf.Length < n)
+        {
+            _groupOf = new int[Math.Max(n, _groupOf.Length * 2)];
+            _groupRate = new float[_groupOf.Length];
+        }
+        if (_ordered.Length < n) _ordered = new Rigidbody[_groupOf.Length];
+        int[] parent = _groupOf;
+        for (int i = 0; i < n; i++) parent[i] = i;
+        for (int i = 0; i < _jointStateCount; i++)
+        {
+            ref JointState s = ref _jointStates[i];
+            if (s.ADynamic && s.BDynamic) Union(parent, s.A.StepIndex, s.B!.StepIndex);
+        }
+
+        float[] rate = _groupRate;
+        Array.Clear(rate, 0, n);
+        for (int i = 0; i < n; i++)
         {
             Rigidbody b = _dynamic[i];
+            int root = Find(parent, i);
+            parent[i] = root;
             float w2 = 2f * b.StiffnessSum * b.InverseMass;
-            float g = 2f * b.DampingSum * b.InverseMass;
-            // The largest h meeting the bound is 2 / (γ + √(γ² + 2ω²)).
-            float r = 0.5f * (g + MathF.Sqrt(g * g + 2f * w2));
-            if (r > rate) rate = r;
+            float r = MathF.Sqrt(0.5f * w2);
+            if (r > rate[root]) rate[root] = r;
         }
+
+        // A body's count, then every joint's from its dynamic side; then a stable counting sort of both.
+        int[] perCount = _perCount;
+        Array.Clear(perCount);
+        for (int i = 0; i < n; i++)
+        {
+            Rigidbody b = _dynamic[i];
+            b.Substeps = SubstepsFor(dt, rate[parent[i]]);
+            perCount[b.Substeps]++;
+        }
+        _bucketCount = 0;
+        int start = 0;
+        for (int k = 1; k <= MaxSubsteps; k++)
+        {
+            if (perCount[k] == 0) continue;
+            if (_bucketCount == _buckets.Length) Array.Resize(ref _buckets, _buckets.Length * 2);
+            _buckets[_bucketCount++] = new Bucket { Substeps = k, BodyStart = start, BodyEnd = start + perCount[k] };
+            int size = perCount[k];
+            perCount[k] = start; // from here on: where the next body of that count goes
+            start += size;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            Rigidbody b = _dynamic[i];
+            _ordered[perCount[b.Substeps]++] = b;
+        }
+
+        Array.Clear(perCount);
+        for (int i = 0; i < _jointStateCount; i++)
+        {
+            ref JointState s = ref _jointStates[i];
+            s.Substeps = s.ADynamic ? s.A.Substeps : s.B!.Substeps;
+            perCount[s.Substeps]++;
+        }
+        start = 0;
+        for (int k = 1; k <= MaxSubsteps; k++)
+        {
+            int size = perCount[k];
+            perCount[k] = start;
+            start += size;
+        }
+        for (int i = 0; i < _jointStateCount; i++)
+        {
+            int to = perCount[_jointStates[i].Substeps]++;
+            _jointScratch[to] = _jointStates[i];
+            _jointOfScratch[to] = _jointOfState[i];
+        }
+        (_jointStates, _jointScratch) = (_jointScratch, _jointStates);
+        (_jointOfState, _jointOfScratch) = (_jointOfScratch, _jointOfState);
+        Array.Clear(_jointScratch, 0, _jointStateCount);
+        Array.Clear(_jointOfScratch, 0, _jointStateCount);
+
+        int j = 0;
+        for (int q = 0; q < _bucketCount; q++)
+        {
+            ref Bucket bucket = ref _buckets[q];
+            bucket.JointStart = j;
+            while (j < _jointStateCount && _jointStates[j].Substeps == bucket.Substeps) j++;
+            bucket.JointEnd = j;
+        }
+    }
+
+    private static int SubstepsFor(float dt, float rate)
+    {
         float steps = MathF.Ceiling(dt * rate);
         if (!(steps < MaxSubsteps)) return MaxSubsteps;
         return steps < 1f ? 1 : (int)steps;
     }
 
-    private void ApplySprings()
+    private static int Find(int[] parent, int i)
+    {
+        while (parent[i] != i)
+        {
+            parent[i] = parent[parent[i]];
+            i = parent[i];
+        }
+        return i;
+    }
+
+    private static void Union(int[] parent, int a, int b)
+    {
+        int ra = Find(parent, a), rb = Find(parent, b);
+        // The lower index wins, so the grouping does not depend on the order the joints are met.
+        if (ra < rb) parent[rb] = ra;
+        else if (rb < ra) parent[ra] = rb;
+    }
+
+    /// <summary>
+    /// The spring forces of one bucket's joints, from the positions at the start of the sub-step, and
+    /// their damping, applied at once to the velocities joint by joint. The damping takes out the
+    /// part h·c·w of the relative speed along the stretch (w the inverse masses of its dynamic sides),
+    /// which is the explicit damping force over h, but never more than all of it: a damper can stop
+    /// the two ends' approach or parting but never reverse it, so no damper value rings up, and each
+    /// joint only ever takes energy out.
+    /// </summary>
+    private void ApplySprings(int from, int to, float h)
     {
         JointState[] states = _jointStates;
-        for (int i = 0; i < _jointStateCount; i++)
+        for (int i = from; i < to; i++)
         {
             ref JointState s = ref states[i];
             Rigidbody a = s.A;
@@ -186,10 +310,20 @@ public sealed partial class PhysicsWorld
             // Kinematic bodies (whose velocity is always zero) and the world neither move nor take force.
             Vec3 n = delta * (1f / d);
             float target = d > s.Max ? s.Max : s.Min;
-            Vec3 vRel = b is null ? -a.VelocityRef : b.VelocityRef - a.VelocityRef;
-            Vec3 f = n * (s.Spring * (d - target) + s.Damper * Vector3.Dot(vRel, n));
+            Vec3 f = n * (s.Spring * (d - target));
             if (s.ADynamic) a.Force += f;
             if (s.BDynamic) b!.Force -= f;
+
+            if (!(s.Damper > 0f)) continue;
+            float wA = s.ADynamic ? a.InverseMass : 0f;
+            float wB = s.BDynamic ? b!.InverseMass : 0f;
+            float w = wA + wB;
+            Vec3 vRel = b is null ? -a.VelocityRef : b.VelocityRef - a.VelocityRef;
+            float share = h * s.Damper;
+            if (share * w > 1f) share = 1f / w;
+            float u = Vector3.Dot(vRel, n) * share;
+            if (s.ADynamic) a.VelocityRef += n * (u * wA);
+            if (s.BDynamic) b!.VelocityRef -= n * (u * wB);
         }
     }
 }

@@ -4,7 +4,7 @@ namespace Springform.Engine;
 /// The physics of a runtime, one step per fixed step, after every FixedUpdate:
 /// <list type="number">
 /// <item>bodies that code (or a parent) moved since the last step jump to their transforms;</item>
-/// <item>spring joints and gravity move the dynamic bodies (sub-stepped so stiff springs stay stable);</item>
+/// <item>spring joints and gravity move the dynamic bodies (each group of tied bodies sub-stepped as its stiffest spring needs);</item>
 /// <item>the bodies' positions are written back to their transforms;</item>
 /// <item>collider bounds are refreshed, sorted along world x and swept for overlapping pairs;</item>
 /// <item>pairs that started to overlap are sent <see cref="Component.OnTriggerEnter"/>, in the order the colliders joined the world.</item>
@@ -17,11 +17,15 @@ public sealed partial class PhysicsWorld : EngineSystem
 {
     public static readonly Vec3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    /// <summary>More sub-steps than this and a step costs too much; stiffer springs than that allows may ring.</summary>
+    /// <summary>More sub-steps than this and a step costs too much; a group with stiffer springs than that allows may ring.</summary>
     internal const int MaxSubsteps = 64;
 
-    private readonly List<Rigidbody> _bodies = [];
-    private readonly List<SpringJoint> _joints = [];
+    // In the order they joined. One that leaves leaves a hole (found through its slot, no search),
+    // closed at the start of the next step, so switching off a whole scene stays linear.
+    private readonly List<Rigidbody?> _bodies = [];
+    private readonly List<SpringJoint?> _joints = [];
+    private int _bodyHoles;
+    private int _jointHoles;
 
     // The step's dynamic bodies, in list order.
     private Rigidbody[] _dynamic = new Rigidbody[64];
@@ -32,17 +36,18 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public Vec3 Gravity { get; set; } = DefaultGravity;
 
-    public int BodyCount => _bodies.Count;
+    public int BodyCount => _bodies.Count - _bodyHoles;
 
-    public int JointCount => _joints.Count;
+    public int JointCount => _joints.Count - _jointHoles;
 
     public override void FixedStep(float dt)
     {
         if (!(dt > 0f)) return;
         CompactProxies();
+        CompactMembers();
         SyncBodies();
-        PrepareJointsAndSubsteps(dt);
-        IntegrateAndWriteBack(dt / _substeps, _substeps);
+        PrepareJointsAndBuckets(dt);
+        for (int q = 0; q < _bucketCount; q++) IntegrateAndWriteBack(ref _buckets[q], dt);
         FindOverlaps();
         DeliverEntries();
     }
@@ -52,6 +57,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void AddBody(Rigidbody body)
     {
         body.SyncFromTransform(force: true);
+        body.WorldSlot = _bodies.Count;
         _bodies.Add(body);
         _bodySetVersion++;
         _jointsDirty = true;
@@ -59,21 +65,46 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void RemoveBody(Rigidbody body)
     {
-        _bodies.Remove(body);
+        int slot = body.WorldSlot;
+        if (slot < 0) return;
+        _bodies[slot] = null;
+        body.WorldSlot = -1;
+        _bodyHoles++;
         _bodySetVersion++;
         _jointsDirty = true;
     }
 
     internal void AddJoint(SpringJoint joint)
     {
+        joint.WorldSlot = _joints.Count;
         _joints.Add(joint);
         _jointsDirty = true;
     }
 
     internal void RemoveJoint(SpringJoint joint)
     {
-        _joints.Remove(joint);
+        int slot = joint.WorldSlot;
+        if (slot < 0) return;
+        _joints[slot] = null;
+        joint.WorldSlot = -1;
+        _jointHoles++;
         _jointsDirty = true;
+    }
+
+    private void CompactMembers()
+    {
+        if (_bodyHoles > 0)
+        {
+            _bodies.RemoveAll(static b => b is null);
+            for (int i = 0; i < _bodies.Count; i++) _bodies[i]!.WorldSlot = i;
+            _bodyHoles = 0;
+        }
+        if (_jointHoles > 0)
+        {
+            _joints.RemoveAll(static j => j is null);
+            for (int i = 0; i < _joints.Count; i++) _joints[i]!.WorldSlot = i;
+            _jointHoles = 0;
+        }
     }
 
     // ---------------------------------------------------------------- bodies
@@ -84,11 +115,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         _dynamicCount = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
-            Rigidbody b = _bodies[i];
+            Rigidbody b = _bodies[i]!;
             b.SyncFromTransform(force: false);
             b.StepStart = b.SimPosition;
             if (!b.IsDynamic) continue;
             b.Force = b.ExternalForce;
+            b.StepIndex = _dynamicCount;
             _dynamic[_dynamicCount++] = b;
         }
     }
@@ -97,18 +129,20 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// Semi-implicit Euler: velocity from this sub-step's forces first, then position from the new
     /// velocity. The last sub-step also writes each moved body back to its transform.
     /// </summary>
-    private void IntegrateAndWriteBack(float h, int substeps)
+    private void IntegrateAndWriteBack(ref Bucket bucket, float dt)
     {
+        int substeps = bucket.Substeps;
+        float h = dt / substeps;
         Vec3 gravity = Gravity;
-        Rigidbody[] dynamic = _dynamic;
-        int n = _dynamicCount;
+        Rigidbody[] bodies = _ordered;
+        int from = bucket.BodyStart, to = bucket.BodyEnd;
         for (int k = 0; k < substeps; k++)
         {
-            ApplySprings();
+            ApplySprings(bucket.JointStart, bucket.JointEnd, h);
             bool last = k == substeps - 1;
-            for (int i = 0; i < n; i++)
+            for (int i = from; i < to; i++)
             {
-                Rigidbody b = dynamic[i];
+                Rigidbody b = bodies[i];
                 Vec3 a = b.Force * b.InverseMass;
                 b.Force = b.ExternalForce; // ready for the next sub-step's springs
                 if (b.UseGravity) a += gravity;

@@ -22,6 +22,9 @@ public sealed class Rigidbody : Component
 
     internal PhysicsWorld? World;
 
+    /// <summary>Where the world keeps this body in its list, so leaving costs no search; -1 outside.</summary>
+    internal int WorldSlot = -1;
+
     /// <summary>This object's transform, kept at hand for the step's loops.</summary>
     internal Transform Tf = null!;
 
@@ -46,9 +49,12 @@ public sealed class Rigidbody : Component
     /// <summary>1 / mass, kept from the last time the mass was set (a mass of 0 or less acts as a tiny one).</summary>
     internal float InverseMass = 1f;
 
-    // Sums over the joints this body takes force from: they bound how fast it may swing.
+    /// <summary>Sum of the springs this body takes force from: it bounds how fast it may swing.</summary>
     internal float StiffnessSum;
-    internal float DampingSum;
+
+    // Its place among the step's dynamic bodies, and the sub-steps of its group.
+    internal int StepIndex;
+    internal int Substeps = 1;
 
     public float Mass
     {

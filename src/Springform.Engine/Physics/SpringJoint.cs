@@ -27,6 +27,9 @@ public sealed class SpringJoint : Component
 
     internal PhysicsWorld? World;
 
+    /// <summary>Where the world keeps this joint in its list, so leaving costs no search; -1 outside.</summary>
+    internal int WorldSlot = -1;
+
     /// <summary>The spring has left its band and pulls until the anchors are back inside it (as of the world's last rebuild of its joints).</summary>
     internal bool Engaged;
 

@@ -13,6 +13,7 @@ public sealed class MeshRenderer : Component, IRuntimeRegistered
     [SerializeField] private ColorRgba _color = ColorRgba.White;
     [SerializeField] private Vec3 _size = Vec3.One;
     [SerializeField] private Vec3 _center;
+    [SerializeField] private bool _castShadow;
 
     public MeshPrimitive Primitive
     {
@@ -38,6 +39,13 @@ public sealed class MeshRenderer : Component, IRuntimeRegistered
     {
         get => _center;
         set => _center = value;
+    }
+
+    /// <summary>Whether a soft shadow is drawn on the ground below the shape.</summary>
+    public bool CastShadow
+    {
+        get => _castShadow;
+        set => _castShadow = value;
     }
 
     /// <summary>True when the renderer should be drawn this frame.</summary>

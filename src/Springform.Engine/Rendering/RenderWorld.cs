@@ -7,12 +7,38 @@ namespace Springform.Engine;
 /// </summary>
 public sealed class RenderWorld : EngineSystem
 {
+    // Only destroyed components leave, and they leave in one sweep when the lists are next read:
+    // a search per removal would make unloading a big scene quadratic.
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<DirectionalLight> _lights = [];
+    private bool _renderersLeft;
+    private bool _lightsLeft;
 
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<MeshRenderer> Renderers
+    {
+        get
+        {
+            if (_renderersLeft)
+            {
+                _renderers.RemoveAll(static r => r.IsDestroyed);
+                _renderersLeft = false;
+            }
+            return _renderers;
+        }
+    }
 
-    public IReadOnlyList<DirectionalLight> Lights => _lights;
+    public IReadOnlyList<DirectionalLight> Lights
+    {
+        get
+        {
+            if (_lightsLeft)
+            {
+                _lights.RemoveAll(static l => l.IsDestroyed);
+                _lightsLeft = false;
+            }
+            return _lights;
+        }
+    }
 
     public static RenderWorld Of(Runtime runtime) => runtime.GetSystem<RenderWorld>() ?? runtime.AddSystem(new RenderWorld());
 
@@ -21,17 +47,18 @@ public sealed class RenderWorld : EngineSystem
     {
         get
         {
-            for (int i = 0; i < _lights.Count; i++)
-                if (_lights[i].IsActiveAndEnabled) return _lights[i];
+            IReadOnlyList<DirectionalLight> lights = Lights;
+            for (int i = 0; i < lights.Count; i++)
+                if (lights[i].IsActiveAndEnabled) return lights[i];
             return null;
         }
     }
 
     internal void Add(MeshRenderer r) => _renderers.Add(r);
 
-    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Remove(MeshRenderer r) => _renderersLeft = true;
 
     internal void Add(DirectionalLight l) => _lights.Add(l);
 
-    internal void Remove(DirectionalLight l) => _lights.Remove(l);
+    internal void Remove(DirectionalLight l) => _lightsLeft = true;
 }

@@ -19,6 +19,9 @@ public sealed class Scene
 
     public bool IsPersistent { get; internal init; }
 
+    /// <summary>While set, destroyed roots stay in the list and leave together afterwards (one sweep, not a search each).</summary>
+    internal bool Unloading { get; set; }
+
     public IReadOnlyList<SceneObject> RootObjects => RootList;
 
     /// <summary>Creates a new, active root object in this scene.</summary>

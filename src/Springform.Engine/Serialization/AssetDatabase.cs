@@ -23,6 +23,9 @@ public sealed class AssetDatabase
 
     public string Root { get; }
 
+    /// <summary>The component types the files read here may name (the engine's only, unless a runtime gives its own).</summary>
+    public TypeRegistry Types { get; init; } = TypeRegistry.For([]);
+
     /// <summary>Adds a loader for an asset type: (full path, path relative to the root) → asset.</summary>
     public void RegisterLoader(Type assetType, Func<string, string, Asset> loader) => _loaders[assetType] = loader;
 
@@ -65,14 +68,7 @@ public sealed class AssetDatabase
     {
         string full = Resolve(relativePath);
         if (!File.Exists(full)) throw new FileNotFoundException($"{relativePath}: the file does not exist (looked in '{Root}').", full);
-        try
-        {
-            return JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new SceneFormatException(relativePath, $"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}", "valid JSON", e.Message, e);
-        }
+        return JsonFile.Parse(File.ReadAllBytes(full), relativePath, JsonOptions);
     }
 
     /// <summary>The inactive template tree of a prefab file, built on first use.</summary>

@@ -18,6 +18,9 @@ internal sealed class BuildContext
     public AssetDatabase Assets { get; }
     public List<SceneObject> Roots { get; } = [];
 
+    /// <summary>Above 0 while a field marked <see cref="OptionalAssetAttribute"/> is read.</summary>
+    public int OptionalAssetDepth { get; set; }
+
     public SceneFormatException Error(string path, string expected, JsonElement found) =>
         new(File, path, expected, JsonText.Describe(found));
 
@@ -36,7 +39,7 @@ internal sealed class BuildContext
         Type? t;
         try
         {
-            t = TypeRegistry.FindComponent(name);
+            t = Assets.Types.FindComponent(name);
         }
         catch (AmbiguousMatchException e)
         {

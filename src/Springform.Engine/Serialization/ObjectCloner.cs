@@ -21,7 +21,7 @@ public static class ObjectCloner
     {
         ArgumentNullException.ThrowIfNull(template);
         template.ThrowIfDestroyed();
-        SceneObject copy = CloneTree(template);
+        SceneObject copy = CloneTree(template, Runtime.Current.Types);
         // Place it before it joins the scene, so its components wake where they belong.
         if (parent is not null)
         {
@@ -41,7 +41,7 @@ public static class ObjectCloner
     }
 
     /// <summary>Copies a tree without putting it in a scene: no callbacks run.</summary>
-    internal static SceneObject CloneTree(SceneObject template)
+    internal static SceneObject CloneTree(SceneObject template, TypeRegistry types)
     {
         // Spawns are frequent: the map keeps its capacity between copies instead of growing anew each
         // time. It is taken while in use, so a copy made from a component's constructor gets its own.
@@ -51,7 +51,7 @@ public static class ObjectCloner
         {
             SceneObject copy = CopyStructure(template, map);
             foreach (KeyValuePair<object, object> kv in map)
-                if (kv.Key is Component src) CopyFields(src, (Component)kv.Value, map);
+                if (kv.Key is Component src) CopyFields(src, (Component)kv.Value, map, types);
             return copy;
         }
         finally
@@ -86,16 +86,16 @@ public static class ObjectCloner
         return dst;
     }
 
-    private static void CopyFields(object src, object dst, Dictionary<object, object> map)
+    private static void CopyFields(object src, object dst, Dictionary<object, object> map, TypeRegistry types)
     {
         foreach (FieldInfo f in SerializedFields.Of(src.GetType()))
         {
             object? value = f.GetValue(src);
-            if (TryCopy(value, map, out object? copied)) f.SetValue(dst, copied);
+            if (TryCopy(value, map, types, out object? copied)) f.SetValue(dst, copied);
         }
     }
 
-    private static bool TryCopy(object? value, Dictionary<object, object> map, out object? copy)
+    private static bool TryCopy(object? value, Dictionary<object, object> map, TypeRegistry types, out object? copy)
     {
         copy = value;
         switch (value)
@@ -128,7 +128,7 @@ public static class ObjectCloner
                 Type et = arr.GetType().GetElementType()!;
                 var na = Array.CreateInstance(et, arr.Length);
                 for (int i = 0; i < arr.Length; i++)
-                    if (TryCopy(arr.GetValue(i), map, out object? e)) na.SetValue(e, i);
+                    if (TryCopy(arr.GetValue(i), map, types, out object? e)) na.SetValue(e, i);
                 copy = na;
                 return true;
             }
@@ -136,10 +136,10 @@ public static class ObjectCloner
         Type t = value.GetType();
         // A struct record may hold references and lists too, so it is remapped field by field like a
         // class record (its box, fresh from GetValue, is already a private copy to write into).
-        if (SerializedFields.IsRecord(t))
+        if (SerializedFields.IsRecord(t, types))
         {
             object nr = t.IsValueType ? value : Activator.CreateInstance(t)!;
-            CopyFields(value, nr, map);
+            CopyFields(value, nr, map, types);
             copy = nr;
             return true;
         }
@@ -149,7 +149,7 @@ public static class ObjectCloner
             var src = (IList)value;
             var nl = (IList)Activator.CreateInstance(t, src.Count)!;
             for (int i = 0; i < src.Count; i++)
-                nl.Add(TryCopy(src[i], map, out object? e) ? e : null);
+                nl.Add(TryCopy(src[i], map, types, out object? e) ? e : null);
             copy = nl;
             return true;
         }

@@ -83,7 +83,7 @@ internal static class SceneBuilder
         {
             string prefabPath = ReadString(prefabRef, Join(path, "prefab"), ctx);
             SceneObject template = ctx.LoadPrefab(prefabPath, Join(path, "prefab"));
-            o = ObjectCloner.CloneTree(template);
+            o = ObjectCloner.CloneTree(template, ctx.Assets.Types);
         }
         else
         {
@@ -161,7 +161,16 @@ internal static class SceneBuilder
         {
             FieldInfo? f = SerializedFields.Find(type, p.Name);
             if (f is null) throw ctx.Error(Join(path, p.Name), $"a serialized field of {type.Name}", "no such field");
-            f.SetValue(target, ReadValue(f.FieldType, p.Value, Join(path, p.Name), ctx));
+            bool optional = f.IsDefined(typeof(OptionalAssetAttribute), inherit: false);
+            if (optional) ctx.OptionalAssetDepth++;
+            try
+            {
+                f.SetValue(target, ReadValue(f.FieldType, p.Value, Join(path, p.Name), ctx));
+            }
+            finally
+            {
+                if (optional) ctx.OptionalAssetDepth--;
+            }
         }
     }
 
@@ -214,7 +223,7 @@ internal static class SceneBuilder
             foreach (JsonElement x in e.EnumerateArray()) { list.Add(ReadValue(et, x, $"{path}[{i}]", ctx)); i++; }
             return list;
         }
-        if (SerializedFields.IsRecord(t))
+        if (SerializedFields.IsRecord(t, ctx.Assets.Types))
         {
             if (e.ValueKind != JsonValueKind.Object) throw ctx.Error(path, $"an object ({t.Name})", e);
             object record = Activator.CreateInstance(t)!;
@@ -294,7 +303,7 @@ internal static class SceneBuilder
         throw ctx.Error(path, "{\"ref\": \"/Path\"}, {\"prefab\": \"prefabs/...\"} or null", e);
     }
 
-    private static object ReadAsset(Type t, JsonElement e, string path, BuildContext ctx)
+    private static object? ReadAsset(Type t, JsonElement e, string path, BuildContext ctx)
     {
         string rel;
         if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("asset", out JsonElement a)) rel = ReadString(a, Join(path, "asset"), ctx);
@@ -304,7 +313,12 @@ internal static class SceneBuilder
         {
             return ctx.Assets.LoadAsset(t, rel);
         }
-        catch (Exception ex) when (ex is ArgumentException or IOException or InvalidDataException or JsonException or NotSupportedException)
+        catch (FileNotFoundException) when (ctx.OptionalAssetDepth > 0)
+        {
+            Log.Warning($"{ctx.File}: at {path}: the file \"{rel}\" does not exist; the entry is left empty.");
+            return null;
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or UnauthorizedAccessException or InvalidDataException or JsonException or NotSupportedException or SceneFormatException)
         {
             throw new SceneFormatException(ctx.File, path, $"an existing {t.Name} file under assets/", $"\"{rel}\" ({ex.Message})", ex);
         }

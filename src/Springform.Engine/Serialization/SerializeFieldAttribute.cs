@@ -7,3 +7,11 @@ namespace Springform.Engine;
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializeFieldAttribute : Attribute;
+
+/// <summary>
+/// Marks an asset field (or a list or array of assets) whose files may be absent from the assets
+/// folder: a missing file leaves its entry empty, with a warning naming the file and the place,
+/// instead of failing the whole scene. For content the game can run without, such as one language.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class OptionalAssetAttribute : Attribute;

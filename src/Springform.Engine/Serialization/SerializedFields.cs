@@ -37,11 +37,11 @@ internal static class SerializedFields
     }
 
     /// <summary>A record type the loader may create and the cloner deep-copies.</summary>
-    public static bool IsRecord(Type t) =>
+    public static bool IsRecord(Type t, TypeRegistry types) =>
         RecordShape.GetOrAdd(t, static x =>
             !x.IsPrimitive && !x.IsEnum && x != typeof(string)
             && x.IsDefined(typeof(SerializableAttribute), inherit: false)
             && !typeof(Component).IsAssignableFrom(x) && !typeof(Asset).IsAssignableFrom(x))
-        // Asked live: an assembly may be registered after the type was first seen.
-        && TypeRegistry.IsOwnAssembly(t.Assembly);
+        // Asked per registry: the shape is shared, which assemblies a runtime trusts is not.
+        && types.IsOwnAssembly(t.Assembly);
 }

@@ -6,28 +6,49 @@ namespace Springform.Engine;
 /// Integer and string entries by key, kept in one JSON file. Every write reaches the disk at once
 /// and atomically (a temporary file, flushed, then renamed over the old one), so a crash leaves
 /// either the old file or the new one. A file that does not parse is moved aside and the store
-/// starts empty; a folder that cannot be written keeps the values in memory, with one warning.
+/// starts empty; an entry that is neither a 32-bit integer nor text is dropped with a warning (the
+/// file as it was is copied aside); a folder that cannot be written keeps the values in memory, with one warning.
 /// With no file path the store lives in memory only.
 /// </summary>
 public sealed class PrefsStoreBackend
 {
     public const string FileName = "prefs.json";
+    public const string TempSuffix = ".tmp";
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _transientInts = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _kindWarned = new(StringComparer.Ordinal);
     private bool _writeFailed;
 
-    public PrefsStoreBackend(string? filePath)
+    private readonly RuntimeLog? _log;
+
+    /// <summary>
+    /// Opens the store of <paramref name="filePath"/>. Its warnings go to <paramref name="log"/>, or
+    /// when none is given to the log of the runtime current at the time.
+    /// </summary>
+    public PrefsStoreBackend(string? filePath, RuntimeLog? log = null)
     {
+        _log = log;
         FilePath = filePath;
         if (filePath is not null) Load(filePath);
     }
 
     public string? FilePath { get; }
 
-    public int GetInt(string key, int defaultValue) =>
-        _transientInts.TryGetValue(key, out int t) ? t : _ints.TryGetValue(key, out int v) ? v : defaultValue;
+    private void Warn(string message)
+    {
+        if (_log is not null) _log.Warning(message);
+        else Log.Warning(message);
+    }
+
+    public int GetInt(string key, int defaultValue)
+    {
+        if (_transientInts.TryGetValue(key, out int t)) return t;
+        if (_ints.TryGetValue(key, out int v)) return v;
+        if (_strings.TryGetValue(key, out string? text)) WarnKind(key, $"text (\"{text}\")", "a whole number");
+        return defaultValue;
+    }
 
     /// <summary>
     /// Holds an integer entry in memory for this run only: reads see <paramref name="value"/> and
@@ -35,7 +56,19 @@ public sealed class PrefsStoreBackend
     /// </summary>
     public void SetTransientInt(string key, int value) => _transientInts[key] = value;
 
-    public string GetString(string key, string defaultValue) => _strings.TryGetValue(key, out string? v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue)
+    {
+        if (_strings.TryGetValue(key, out string? v)) return v;
+        if (_ints.TryGetValue(key, out int i)) WarnKind(key, $"a whole number ({i})", "text");
+        return defaultValue;
+    }
+
+    // Once per key: the entry is read again on every scene load.
+    private void WarnKind(string key, string found, string wanted)
+    {
+        if (_kindWarned.Add(key))
+            Warn($"The saved entry '{key}' holds {found} where {wanted} belongs; its default is used until it is written again.");
+    }
 
     public bool HasKey(string key) => _transientInts.ContainsKey(key) || _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
@@ -75,44 +108,179 @@ public sealed class PrefsStoreBackend
 
     private void Load(string path)
     {
+        RemoveStaleTemporary(path);
         if (!File.Exists(path)) return;
+        byte[] bytes;
         try
         {
-            using FileStream fs = File.OpenRead(path);
-            using JsonDocument doc = JsonDocument.Parse(fs);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, e.Message);
+            return;
+        }
+
+        // The JSON reader checks the structure but not the text inside strings, and a bad byte there
+        // throws later, from the first read of that name or value: check the whole file first.
+        if (FirstInvalidUtf8(bytes) is int bad)
+        {
+            SetAside(path, $"byte {bad + 1} is not valid UTF-8 text");
+            return;
+        }
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes.AsMemory(Utf8Bom(bytes)));
+        }
+        catch (JsonException e)
+        {
+            SetAside(path, e.Message);
+            return;
+        }
+
+        var dropped = new List<string>();
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                SetAside(path, "the top level is not an object");
+                return;
+            }
+            int index = 0;
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
-                switch (p.Value.ValueKind)
+                index++;
+                string key;
+                try
                 {
-                    case JsonValueKind.Number when p.Value.TryGetInt32(out int i):
-                        _ints[p.Name] = i;
-                        break;
-                    case JsonValueKind.String:
-                        _strings[p.Name] = p.Value.GetString()!;
-                        break;
-                    default:
-                        throw new JsonException($"entry '{p.Name}' is neither an integer nor a string");
+                    key = p.Name;
                 }
+                catch (InvalidOperationException)
+                {
+                    dropped.Add($"entry {index} (its key is not valid text)");
+                    continue;
+                }
+                if (!TryReadEntry(key, p.Value, out string? problem)) dropped.Add($"'{key}' ({problem})");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        if (dropped.Count > 0) KeepOriginal(path, dropped);
+    }
+
+    /// <summary>Takes one entry into the store; false (and why) for a value that is neither a 32-bit integer nor text.</summary>
+    private bool TryReadEntry(string key, JsonElement value, out string? problem)
+    {
+        problem = null;
+        switch (value.ValueKind)
         {
-            _ints.Clear();
-            _strings.Clear();
-            string stamp = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            // Never over an earlier kept file: two bad starts within a second would lose the first.
-            string aside = stamp;
-            for (int n = 2; File.Exists(aside); n++) aside = stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                Log.Warning($"The preferences file '{path}' could not be read ({e.Message}); it was moved to '{aside}' and the game starts from defaults.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"The preferences file '{path}' could not be read ({e.Message}) nor moved aside ({moveError.Message}); the game starts from defaults.");
-            }
+            case JsonValueKind.Number when value.TryGetInt32(out int i):
+                _strings.Remove(key);
+                _ints[key] = i;
+                return true;
+            case JsonValueKind.Number:
+                problem = $"{value.GetRawText()} is not a whole number from {int.MinValue} to {int.MaxValue}";
+                return false;
+            case JsonValueKind.String:
+                string text;
+                try
+                {
+                    text = value.GetString()!;
+                }
+                catch (InvalidOperationException)
+                {
+                    problem = "its text holds an invalid escape";
+                    return false;
+                }
+                _ints.Remove(key);
+                _strings[key] = text;
+                return true;
+            default:
+                problem = $"{Describe(value.ValueKind)} is neither a whole number nor text";
+                return false;
+        }
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Null => "null",
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        JsonValueKind.Array => "an array",
+        _ => "an object",
+    };
+
+    private static int Utf8Bom(byte[] bytes) => bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+
+    /// <summary>The index of the first byte that is not part of valid UTF-8, or null.</summary>
+    private static int? FirstInvalidUtf8(byte[] bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes)) return null;
+        ReadOnlySpan<byte> rest = bytes;
+        int at = 0;
+        while (!rest.IsEmpty)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(rest, out _, out int used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+            rest = rest[used..];
+        }
+        return null;
+    }
+
+    /// <summary>The store starts empty; the unreadable file is kept beside the new one.</summary>
+    private void SetAside(string path, string reason)
+    {
+        _ints.Clear();
+        _strings.Clear();
+        string aside = AsideName(path);
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            Warn($"The preferences file '{path}' could not be read ({reason}); it was moved to '{aside}' and the game starts from defaults.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            Warn($"The preferences file '{path}' could not be read ({reason}) nor moved aside ({moveError.Message}); the game starts from defaults.");
+        }
+    }
+
+    /// <summary>The good entries stay; a copy of the file as it was is kept before the next write replaces it.</summary>
+    private void KeepOriginal(string path, List<string> dropped)
+    {
+        string aside = AsideName(path);
+        string kept;
+        try
+        {
+            File.Copy(path, aside, overwrite: false);
+            kept = $"the original file was copied to '{aside}'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            kept = $"the original file could not be copied aside ({e.Message})";
+        }
+        foreach (string entry in dropped)
+            Warn($"The preferences file '{path}': entry {entry} was dropped and its default is used; {kept}.");
+    }
+
+    private static string AsideName(string path)
+    {
+        string stamp = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        // Never over an earlier kept file: two bad starts within a second would lose the first.
+        string aside = stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return aside;
+    }
+
+    /// <summary>A write cut short (a kill, a full disk) leaves its temporary file; the saved file beside it is whole.</summary>
+    private static void RemoveStaleTemporary(string path)
+    {
+        try
+        {
+            File.Delete(path + TempSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary file that cannot be removed is replaced by the next write anyway.
         }
     }
 
@@ -123,7 +291,7 @@ public sealed class PrefsStoreBackend
         {
             string? dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            string temp = FilePath + ".tmp";
+            string temp = FilePath + TempSuffix;
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
@@ -136,11 +304,12 @@ public sealed class PrefsStoreBackend
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            DurableFolder.Flush(dir);
             _writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_writeFailed) Log.Warning($"The preferences could not be saved to '{FilePath}' ({e.Message}); changes are kept in memory for this run.");
+            if (!_writeFailed) Warn($"The preferences could not be saved to '{FilePath}' ({e.Message}); changes are kept in memory for this run.");
             _writeFailed = true;
         }
     }

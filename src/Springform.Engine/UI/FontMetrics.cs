@@ -1,20 +1,19 @@
 namespace Springform.Engine;
 
-/// <summary>The metrics every text label measures with; the window replaces them once its font is loaded.</summary>
-public static class FontMetrics
+/// <summary>The metrics a runtime's text labels measure with; the window replaces them once its font is loaded.</summary>
+public sealed class FontMetrics
 {
-    private static IFontMetrics _current = FixedFontMetrics.Instance;
-    private static int _version;
+    private IFontMetrics _current = FixedFontMetrics.Instance;
 
-    public static IFontMetrics Current => _current;
+    public IFontMetrics Current => _current;
 
     /// <summary>Bumped by <see cref="Install"/>, so labels regenerate with the new metrics.</summary>
-    public static int Version => _version;
+    public int Version { get; private set; }
 
     /// <summary>Installs <paramref name="metrics"/> (null: back to the fixed headless metrics).</summary>
-    public static void Install(IFontMetrics? metrics)
+    public void Install(IFontMetrics? metrics)
     {
         _current = metrics ?? FixedFontMetrics.Instance;
-        _version++;
+        Version++;
     }
 }

@@ -3,7 +3,7 @@ namespace Springform.Engine;
 /// <summary>
 /// Measures text for layout. Units are the label's local units; a glyph box is relative to the pen
 /// position on the baseline (y up). The window installs metrics from its loaded font
-/// (<see cref="FontMetrics.Current"/>); headless runs use <see cref="FixedFontMetrics"/>.
+/// (<see cref="Runtime.FontMetrics"/>); headless runs use <see cref="FixedFontMetrics"/>.
 /// </summary>
 public interface IFontMetrics
 {

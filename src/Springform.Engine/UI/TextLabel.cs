@@ -88,14 +88,14 @@ public class TextLabel : Graphic
     {
         get
         {
-            if (_preferredDirty || _metricsVersionMeasured != FontMetrics.Version) ComputePreferredSize();
+            if (_preferredDirty || _metricsVersionMeasured != MetricsVersion) ComputePreferredSize();
             return _preferredSize;
         }
     }
 
     /// <summary>Whether the mesh is stale: a property, the rect's size or the font changed since it was built.</summary>
     public bool NeedsMeshUpdate =>
-        HavePropertiesChanged || _rectVersionMeshed != RectTransform.Version || _metricsVersionMeshed != FontMetrics.Version;
+        HavePropertiesChanged || _rectVersionMeshed != RectTransform.Version || _metricsVersionMeshed != MetricsVersion;
 
     /// <summary>Regenerates the mesh now and clears <see cref="HavePropertiesChanged"/>.</summary>
     public void ForceMeshUpdate()
@@ -113,6 +113,13 @@ public class TextLabel : Graphic
         VertexDataVersion++;
     }
 
+    // The metrics of the runtime the label lives in (a template measures with the current one's).
+    private FontMetrics? Fonts => SceneObject?.Scene?.Runtime.FontMetrics ?? Runtime.CurrentOrNull?.FontMetrics;
+
+    private IFontMetrics Metrics => Fonts?.Current ?? FixedFontMetrics.Instance;
+
+    private int MetricsVersion => Fonts?.Version ?? 0;
+
     private void MarkChanged()
     {
         HavePropertiesChanged = true;
@@ -121,7 +128,7 @@ public class TextLabel : Graphic
 
     private void ComputePreferredSize()
     {
-        IFontMetrics m = FontMetrics.Current;
+        IFontMetrics m = Metrics;
         float width = 0f, line = 0f;
         int lines = 1;
         string t = _text;
@@ -139,16 +146,16 @@ public class TextLabel : Graphic
         }
         _preferredSize = t.Length == 0 ? Vec2.Zero : new Vec2(width, lines * m.LineHeight(_fontSize));
         _preferredDirty = false;
-        _metricsVersionMeasured = FontMetrics.Version;
+        _metricsVersionMeasured = MetricsVersion;
     }
 
     private void GenerateMesh()
     {
-        IFontMetrics m = FontMetrics.Current;
+        IFontMetrics m = Metrics;
         UIRect rt = RectTransform;
         RectF rect = rt.Rect;
         _rectVersionMeshed = rt.Version;
-        _metricsVersionMeshed = FontMetrics.Version;
+        _metricsVersionMeshed = MetricsVersion;
 
         string t = _text;
         int n = t.Length;

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Springform.Engine;
 using Springform.Game.Core;
+using Springform.Game.Data;
 
 namespace Springform.Game.Audio;
 
@@ -14,6 +15,10 @@ namespace Springform.Game.Audio;
 /// <see cref="AudioClipEnum"/> is generated from the names of <see cref="AudioClips"/> as saved in
 /// the level scene (the "generate sounds" command), so the two stay in step.
 /// </para>
+/// <para>
+/// The player's sound setting silences every pooled source at once, a playing loop included: a
+/// muted source keeps playing at volume 0 and gets the volume it was asked for back on unmute.
+/// </para>
 /// </summary>
 public sealed class AudioManager : Singleton<AudioManager>
 {
@@ -22,16 +27,44 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     #region Generated Enums
     public enum AudioClipEnum
-    {    }
+    {
+        PieceAdded,
+
+        TopStacked,
+
+        LayerFilled,
+
+        KnockOut,
+
+        SawHit,
+
+        VerdictGood,
+
+        VerdictBad,
+
+        PlateLanding,
+
+        LevelCompleted,
+
+        ButtonPress,
+
+        RunMusic,
+    }
     #endregion
 
     [SerializeField] private int _audioSourceInitialPoolSize = 10;
     [SerializeField] private AudioClip?[] AudioClips = [];
     private readonly List<AudioSource> audioSources = [];
+    // The volume each pooled source was last asked to play at, whatever the sound setting.
+    private readonly List<float> _requestedVolumes = [];
     private bool _isCreated;
+    private bool _muted;
 
     /// <summary>The pool, in creation order.</summary>
     internal IReadOnlyList<AudioSource> Pool => audioSources;
+
+    /// <summary>Whether the sound setting is off, as last seen (at creation, each frame and at each <see cref="PlaySound"/>).</summary>
+    public bool IsMuted => _muted;
 
     protected override void Awake()
     {
@@ -40,26 +73,45 @@ public sealed class AudioManager : Singleton<AudioManager>
         for (int i = 0; i < _audioSourceInitialPoolSize; i++) _createNewInstance();
         if (Enum.GetValues<AudioClipEnum>().Length != AudioClips.Length)
             AppLogs.Error("AudioClips array is not equal to the number of AudioClipEnum values, Please click on \"Generate Enums\" button to fix this");
+        _applySoundSetting();
+    }
+
+    // Polled, not pushed: a restart, the settings panel and any other writer are all seen by the next frame.
+    protected override void Update() => _applySoundSetting();
+
+    private void _applySoundSetting()
+    {
+        bool muted = AppData.IsCreated && !AppData.Settings.WithSound.Value;
+        if (muted == _muted) return;
+        _muted = muted;
+        for (int i = 0; i < audioSources.Count; i++) audioSources[i].Volume = muted ? 0f : _requestedVolumes[i];
     }
 
     /// <summary>Plays <paramref name="clip"/> on a free pooled source (a new one when all play); null when no clip has that name.</summary>
     public AudioSource? PlaySound(AudioClipEnum clip, float volume, bool loop)
     {
-        string name = clip.ToString();
+        string name = ClipName(clip);
+        _applySoundSetting();
 
-        AudioSource? source = null;
+        int index = -1;
         for (int i = 0; i < audioSources.Count; i++)
         {
             if (!audioSources[i].IsPlaying)
             {
-                source = audioSources[i];
+                index = i;
                 break;
             }
         }
-        source ??= _createNewInstance();
+        if (index < 0)
+        {
+            _createNewInstance();
+            index = audioSources.Count - 1;
+        }
+        AudioSource source = audioSources[index];
 
         source.Loop = loop;
-        source.Volume = volume;
+        _requestedVolumes[index] = volume;
+        source.Volume = _muted ? 0f : volume;
 
         AudioClip? found = null;
         for (int i = 0; i < AudioClips.Length; i++)
@@ -95,7 +147,18 @@ public sealed class AudioManager : Singleton<AudioManager>
         source.Volume = 0f;
         source.Stop();
         audioSources.Add(source);
+        _requestedVolumes.Add(0f);
         return source;
+    }
+
+    // Enum.ToString makes a new string on every call; the generated values run 0, 1, 2... in the
+    // order of these names, so a value indexes its own name.
+    private static readonly string[] ClipNames = Enum.GetNames<AudioClipEnum>();
+
+    private static string ClipName(AudioClipEnum clip)
+    {
+        int i = (int)clip;
+        return (uint)i < (uint)ClipNames.Length ? ClipNames[i] : clip.ToString();
     }
 
     // ------------------------------------------------------------------ generator (tools only)
@@ -105,10 +168,12 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// generated enumeration of <paramref name="sourceFilePath"/>. Returns the full path of the file.
     /// A missing marker or "#endregion" throws and leaves the file as it was.
     /// </summary>
-    internal static string RunGenerator(string sceneFilePath, string sourceFilePath)
+    internal static string RunGenerator(string sceneFilePath, string sourceFilePath) => RunGenerator(sceneFilePath, sourceFilePath, out _);
+
+    internal static string RunGenerator(string sceneFilePath, string sourceFilePath, out bool changed)
     {
         var manager = new AudioManager { AudioClips = _readClips(sceneFilePath) };
-        return GeneratedSource.Rewrite(sourceFilePath, manager._generateEnums);
+        return GeneratedSource.Rewrite(sourceFilePath, manager._generateEnums, out changed);
     }
 
     /// <summary>The clips listed in the scene file, named after their files as the asset loader names them.</summary>

@@ -5,7 +5,7 @@ namespace Springform.Game.Core;
 
 /// <summary>
 /// What the source generators of the managers share: rewriting a region of a source file between
-/// its marker and the next "#endregion", and finding a component's saved fields in a scene file.
+/// its marker and the "#endregion" line that closes it, and finding a component's saved fields in a scene file.
 /// </summary>
 internal static class GeneratedSource
 {
@@ -13,25 +13,46 @@ internal static class GeneratedSource
     private const string EndMarker = "#end" + "region";
     private const string RegionStart = "#reg" + "ion";
 
-    /// <summary>Replaces everything between the end of <paramref name="marker"/> and the next "#endregion".</summary>
+    /// <summary>
+    /// Replaces everything between the end of <paramref name="marker"/> and the "#endregion" that
+    /// closes its region: the first line after it holding nothing but that directive. The same
+    /// text inside a comment or a string does not count, and a "#region" line before it means the
+    /// region was left open; either way nothing is replaced.
+    /// </summary>
     public static string ReplaceRegion(string file, string marker, string code)
     {
         int start = file.IndexOf(marker, StringComparison.Ordinal);
         if (start < 0) throw new FormatException($"the marker \"{marker}\" is missing");
         start += marker.Length;
-        int end = file.IndexOf(EndMarker, start, StringComparison.Ordinal);
-        // A region left open must not swallow the next one up to its "#endregion".
-        int next = file.IndexOf(RegionStart, start, StringComparison.Ordinal);
-        if (end < 0 || (next >= 0 && next < end)) throw new FormatException($"no \"{EndMarker}\" follows \"{marker}\"");
-        return string.Concat(file.AsSpan(0, start), code, file.AsSpan(end));
+        int lineStart = file.IndexOf('\n', start);
+        while (lineStart >= 0)
+        {
+            lineStart++;
+            int lineEnd = file.IndexOf('\n', lineStart);
+            ReadOnlySpan<char> line = file.AsSpan(lineStart, (lineEnd < 0 ? file.Length : lineEnd) - lineStart);
+            ReadOnlySpan<char> directive = line.Trim();
+            if (IsDirective(directive, EndMarker))
+            {
+                int end = lineStart + (line.Length - line.TrimStart().Length);
+                return string.Concat(file.AsSpan(0, start), code, file.AsSpan(end));
+            }
+            // A region left open must not swallow the next one up to its "#endregion".
+            if (IsDirective(directive, RegionStart)) break;
+            lineStart = lineEnd;
+        }
+        throw new FormatException($"no \"{EndMarker}\" line closes the region \"{marker}\"");
     }
+
+    // "#endregion", or the directive followed by a space or a comment, as the compiler reads it.
+    private static bool IsDirective(ReadOnlySpan<char> line, string directive) =>
+        line.StartsWith(directive, StringComparison.Ordinal) && (line.Length == directive.Length || char.IsWhiteSpace(line[directive.Length]) || line[directive.Length..].StartsWith("//", StringComparison.Ordinal));
 
     /// <summary>
     /// Applies <paramref name="transform"/> to the text of a source file and writes the result back
     /// when it differs, keeping a byte-order mark if there was one. A region error leaves the file as
-    /// it was and names it. Returns the file's full path.
+    /// it was and names it. Returns the file's full path; <paramref name="changed"/> tells whether it was written.
     /// </summary>
-    public static string Rewrite(string sourceFilePath, Func<string, string> transform)
+    public static string Rewrite(string sourceFilePath, Func<string, string> transform, out bool changed)
     {
         string fullPath = Path.GetFullPath(sourceFilePath);
         byte[] bytes = File.ReadAllBytes(fullPath);
@@ -46,8 +67,8 @@ internal static class GeneratedSource
         {
             throw new InvalidDataException($"{fullPath}: {e.Message}; the file was left unchanged.", e);
         }
-        if (!string.Equals(result, text, StringComparison.Ordinal))
-            File.WriteAllText(fullPath, result, new UTF8Encoding(bom));
+        changed = !string.Equals(result, text, StringComparison.Ordinal);
+        if (changed) File.WriteAllText(fullPath, result, new UTF8Encoding(bom));
         return fullPath;
     }
 

@@ -8,7 +8,10 @@ public class UserData
     /// <summary>The store key of <see cref="Level"/>.</summary>
     public const string LevelKey = "User_Level";
 
-    /// <summary>The 1-based level number; the boot configuration may override what is read (not what is stored).</summary>
+    /// <summary>
+    /// The 1-based level number; the boot configuration may override what is read (not what is
+    /// stored). A hand-edited number below 1 reads as 1.
+    /// </summary>
     public DataItem<int> Level = new(Key("Level"), 1, _levelOverride);
 
     private static string Key(string key) => "User_" + key;
@@ -16,6 +19,6 @@ public class UserData
     private static int _levelOverride(int stored)
     {
         AppConfig? config = AppConfig.Instance;
-        return config is not null && config.OverrideLevel ? config.DebugLevel : stored;
+        return Math.Max(1, config is not null && config.OverrideLevel ? config.DebugLevel : stored);
     }
 }

@@ -48,6 +48,7 @@ public sealed class AlligneCake : Component
         if (piece is not null) piece.player = SceneObject;
         Cake.Add(childObject);
         IngredientNumber++;
+        RunFeedback.Instance?.PieceAdded(childObject);
         SetFormCollider(false);
         ConnectSpringCakes(Ingredient);
     }

@@ -27,6 +27,7 @@ public sealed class AutoplayDriver
     private int _frame;
     private float _x;
     private bool _lifted;
+    private bool _inFrame;
 
     public AutoplayDriver(int seed) => _random = new Random(seed);
 
@@ -41,6 +42,7 @@ public sealed class AutoplayDriver
 
     public void BeforeFrame(InputState input, int screenWidth, int screenHeight)
     {
+        _inFrame = true;
         float w = Math.Max(1, screenWidth);
         float y = Math.Max(1, screenHeight) * 0.3f;
         if (_frame < WaitBeforePress)
@@ -79,8 +81,15 @@ public sealed class AutoplayDriver
         input.SetPointer(true, new Vec2(_x, y));
     }
 
+    /// <summary>
+    /// Counts the frame and watches the scene. A driver made while a frame ran (at a scene load)
+    /// ignores that frame's end: its scene has not had a frame yet, and the screens it shows before
+    /// the screen manager's start hides them are not the run's.
+    /// </summary>
     public void AfterFrame()
     {
+        if (!_inFrame) return;
+        _inFrame = false;
         _frame++;
         _observer.Observe();
     }

@@ -2,7 +2,11 @@ using Springform.Engine;
 
 namespace Springform.Game.Gameplay;
 
-/// <summary>The cake mould: tagged pieces arriving in its trigger show its layers one by one; the third has the cake verified, and the mould empties itself 2 s later.</summary>
+/// <summary>
+/// The cake mould: tagged pieces arriving in its trigger show its layers one by one, each in the
+/// colour its <see cref="CakeID.cakeMaterials"/> give the flavour that filled it; the third has the
+/// cake verified, and the mould empties itself 2 s later.
+/// </summary>
 public sealed class CakeCollector : Component
 {
     public int ColorID;
@@ -25,6 +29,9 @@ public sealed class CakeCollector : Component
 
     private void CakeOrganization()
     {
+        SceneObject? filled = Cake.Count switch { 1 => bottom, 2 => mid, 3 => top, _ => null };
+        // Any collider entering runs this again for the same count: only a layer newly shown is news.
+        bool fresh = filled is not null && !filled.ActiveSelf;
         switch (Cake.Count)
         {
             case 1:
@@ -40,9 +47,11 @@ public sealed class CakeCollector : Component
                 GiveRightColor(top);
                 top?.SetActive(true);
                 GameController.Instance?.VerifyCake(SceneObject);
+                if (fresh) RunFeedback.Instance?.CakeJudged(GetComponent<IngredientBehavior>()?.PerfectCake ?? false, isMould: true);
                 Invoke("CleanForm", 2f);
                 break;
         }
+        if (fresh) RunFeedback.Instance?.LayerFilled(filled!);
     }
 
     private void GiveRightColor(SceneObject? IngredientPiece)
@@ -55,6 +64,10 @@ public sealed class CakeCollector : Component
             case 2: id.cakeIdentifier = CakeIdentifier.PieceTwo; break;
             case 3: id.cakeIdentifier = CakeIdentifier.PieceThree; break;
         }
+        // The layer shows the flavour that filled it, so the recipe check at the finish line is no surprise.
+        int flavour = ColorID - 1;
+        MeshRenderer? look = IngredientPiece!.GetComponent<MeshRenderer>();
+        if (look is not null && (uint)flavour < (uint)id.cakeMaterials.Length) look.Color = id.cakeMaterials[flavour];
     }
 
     public void CleanForm()

@@ -26,6 +26,7 @@ public sealed class IngredientBehavior : Component
     public bool PerfectCake;
     [SerializeField] private bool AlreadyVerify;
     public SceneObject? DustEffect;
+    private bool _landed;
 
     public SceneObject? player { set => Player = value; }
     public bool normalMovement { get => NormalMovement; set => NormalMovement = value; }
@@ -62,6 +63,11 @@ public sealed class IngredientBehavior : Component
         HasFinished = true;
         Transform.Position = Vectors.MoveTowards(Transform.Position, SelectedPlate.Transform.Position, FlightSpeed * Time.DeltaTime);
         Stack()?.RemoveCake(SceneObject);
+        if (!_landed && Transform.Position == SelectedPlate.Transform.Position)
+        {
+            _landed = true;
+            RunFeedback.Instance?.PlateLanding(SceneObject);
+        }
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -69,8 +75,16 @@ public sealed class IngredientBehavior : Component
         SceneObject o = other.SceneObject;
         AddIngredient(o);
         StackUpIngredient(o);
-        if (o.CompareTag("FinalLine")) GameController.Instance?.VerifyCake(SceneObject);
-        if (o.CompareTag("Obstacle") && !CompareTag("Form")) KnockOut();
+        if (o.CompareTag("FinalLine") && GameController.Instance is { } gc)
+        {
+            gc.VerifyCake(SceneObject);
+            RunFeedback.Instance?.CakeJudged(PerfectCake, isMould: CompareTag("Form"));
+        }
+        if (o.CompareTag("Obstacle") && !CompareTag("Form"))
+        {
+            KnockOut();
+            RunFeedback.Instance?.KnockedOut(SceneObject, bySaw: o.GetComponent<SawBehavior>() is not null);
+        }
         if (o.CompareTag("EndLevelBlock")) EnterEndBlock(o);
     }
 
@@ -114,6 +128,7 @@ public sealed class IngredientBehavior : Component
         if (c is not null) c.Enabled = false;
         top.SetParent(SceneObject, worldPositionStays: true);
         StackedIngredients.Add(top);
+        RunFeedback.Instance?.TopStacked(top);
     }
 
     private void KnockOut()
@@ -121,6 +136,7 @@ public sealed class IngredientBehavior : Component
         StartRoutine("LoseCake");
         AlligneCake? stack = Stack();
         stack?.EnableForm();
+        stack?.GetComponentInChildren<RunnerPose>()?.Knocked();
         DecreaseAllignNumber();
         stack?.Invoke("GiveNewPosition", 0.5f);
         stack?.ReconnectSpringCakes(SceneObject);

@@ -116,7 +116,9 @@ public sealed class GameManager : Singleton<GameManager>
 
     private void _createLevel()
     {
-        AppData.User.Level.Value = AppData.User.Level.Value + 1;
+        // The last level number stays the last: past it the count would wrap to a negative level.
+        int level = AppData.User.Level.Value;
+        AppData.User.Level.Value = level == int.MaxValue ? level : level + 1;
         _checkIfCallbackIsSet("OnCreateLevel", _onCreateLevel);
         Scene? scene = SceneManager.ActiveScene ?? SceneObject.Scene;
         if (scene is not null) SceneManager.LoadScene(scene.Name);

@@ -21,10 +21,12 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     private const string Undefined = "Undefined";
 
     private int CurrentLanguageID;
-    [SerializeField] private List<TextAsset> LanguageFiles = [];
+    // A language whose file is missing is skipped like a broken one; the others still load.
+    [SerializeField, OptionalAsset] private List<TextAsset> LanguageFiles = [];
     private readonly List<Language> Languages = [];
     private readonly List<LocalizedText> UiTexts = [];
     private bool _isLoaded;
+    private bool _hasFallback;
 
     /// <summary>The language asked first by <see cref="GetText(string)"/>.</summary>
     public int CurrentLanguageId => CurrentLanguageID;
@@ -44,7 +46,18 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
             if (language is not null) Languages.Add(language);
         }
         CurrentLanguageID = GetSystemLanguageId();
+        _hasFallback = HasLanguage(FallbackLanguageID);
+        // Said once here: the look-ups that fall back would otherwise each report it again.
+        if (!_hasFallback)
+            AppLogs.Error($"The fallback language (ID {FallbackLanguageID}, English) did not load: its file is missing or broken (see above), so any text without a translation shows \"{Undefined}\".", true);
         _isLoaded = true;
+    }
+
+    private bool HasLanguage(int id)
+    {
+        for (int i = 0; i < Languages.Count; i++)
+            if (Languages[i].LanguageID == id) return true;
+        return false;
     }
 
     /// <summary>Reads one language file; a file that cannot be read is reported and skipped so the others still load.</summary>
@@ -57,7 +70,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         }
         try
         {
-            XElement root = XDocument.Parse(file.Text).Root ?? throw new FormatException("the document has no root element");
+            XElement root = Parse(file.Text).Root ?? throw new FormatException("the document has no root element");
             if (root.Name.LocalName != "Language" || root.Name.NamespaceName.Length != 0)
                 throw new FormatException($"the root element is \"{root.Name}\", not \"Language\"");
             string id = (string?)root.Attribute("ID") ?? throw new FormatException("the root element has no \"ID\" attribute");
@@ -76,11 +89,24 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         }
     }
 
+    // No document type: its entities could expand a few lines into a label of any size.
+    private static readonly XmlReaderSettings ReaderSettings = new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+
+    private static XDocument Parse(string text)
+    {
+        using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
+        return XDocument.Load(reader);
+    }
+
     /// <summary>The text of <paramref name="key"/>: in the current language, else in English, else "Undefined"; "null" gives the empty string.</summary>
     public string GetText(string key)
     {
         if (key == NullKey) return string.Empty;
-        return GetText(key, CurrentLanguageID) ?? GetText(key, FallbackLanguageID) ?? Undefined;
+        // Without the fallback the current language is the fallback itself: reported once, at start.
+        if (!_hasFallback && CurrentLanguageID == FallbackLanguageID) return Undefined;
+        string? text = GetText(key, CurrentLanguageID);
+        if (text is null && _hasFallback) text = GetText(key, FallbackLanguageID);
+        return text ?? Undefined;
     }
 
     private string? GetText(string key, int id)
@@ -127,7 +153,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
 
     private int GetSystemLanguageId()
     {
-        int system = Engine.Application.SystemLanguage;
+        int system = Engine.Application.SystemLanguage ?? SystemLanguages.FromCulture(CultureInfo.CurrentUICulture);
         for (int i = 0; i < Languages.Count; i++)
             if (Languages[i].LanguageID == system) return system;
         return FallbackLanguageID;

@@ -155,10 +155,12 @@ public sealed class CanvasManager : Singleton<CanvasManager>
     /// rewrites the two generated regions of <paramref name="sourceFilePath"/>. Returns the full path
     /// of the file. A missing marker or "#endregion" throws and leaves the file as it was.
     /// </summary>
-    internal static string RunGenerator(string sceneFilePath, string sourceFilePath)
+    internal static string RunGenerator(string sceneFilePath, string sourceFilePath) => RunGenerator(sceneFilePath, sourceFilePath, out _);
+
+    internal static string RunGenerator(string sceneFilePath, string sourceFilePath, out bool changed)
     {
         var manager = new CanvasManager { canvas = _readScreens(sceneFilePath) };
-        return GeneratedSource.Rewrite(sourceFilePath, text => manager._generateCanvasEnums(manager._generateCanvasMethods(text)));
+        return GeneratedSource.Rewrite(sourceFilePath, text => manager._generateCanvasEnums(manager._generateCanvasMethods(text)), out changed);
     }
 
     private static List<CanvasScreen> _readScreens(string sceneFilePath)

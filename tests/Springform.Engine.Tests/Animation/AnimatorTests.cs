@@ -17,8 +17,11 @@ public sealed class AnimatorTests : IDisposable
 
     public AnimatorTests()
     {
-        TypeRegistry.Register(typeof(AnimatorTests).Assembly);
-        _host = new HeadlessHost(new RuntimeOptions { AssetRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Motion") }, Frame);
+        _host = new HeadlessHost(new RuntimeOptions
+        {
+            AssetRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Motion"),
+            ComponentAssemblies = [typeof(AnimatorTests).Assembly],
+        }, Frame);
     }
 
     public void Dispose() => _host.Dispose();

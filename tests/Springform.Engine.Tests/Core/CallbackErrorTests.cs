@@ -5,7 +5,7 @@ namespace Springform.Engine.Tests.Core;
 
 public sealed class CallbackErrorTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(new RuntimeOptions { ComponentAssemblies = [typeof(CallbackErrorTests).Assembly] });
 
     public void Dispose() => _host.Dispose();
 
@@ -113,6 +113,60 @@ public sealed class CallbackErrorTests : IDisposable
         SceneManager.Find("/Broken")?.GetComponent<Faulty>()?.FailIn = "";
     }
 
+    /// <summary>Counts its calls of one per-frame callback and throws from it when told to.</summary>
+    private sealed class PassCounter : Component
+    {
+        public string Callback = "";
+        public bool Throws;
+        public int Calls;
+
+        protected internal override void FixedUpdate() => Count(nameof(FixedUpdate));
+        protected internal override void Update() => Count(nameof(Update));
+        protected internal override void LateUpdate() => Count(nameof(LateUpdate));
+
+        private void Count(string callback)
+        {
+            if (callback != Callback) return;
+            Calls++;
+            if (Throws) throw new InvalidOperationException("broken " + Name);
+        }
+    }
+
+    // A layout is the pass's components in order: x throws, . does not.
+    [Theory]
+    [InlineData("Update", "x....")]
+    [InlineData("Update", "..x..")]
+    [InlineData("Update", "....x")]
+    [InlineData("Update", "xx.xx")]
+    [InlineData("Update", "xxxxx")]
+    [InlineData("LateUpdate", ".xx.x")]
+    [InlineData("FixedUpdate", "x...x")]
+    public void In_a_pass_every_throw_is_reported_and_every_neighbour_still_runs(string callback, string layout)
+    {
+        _host.Runtime.ContinueAfterCallbackErrors = true;
+        Scene scene = _host.Runtime.CreateScene("Errors");
+        var counters = new List<PassCounter>();
+        for (int i = 0; i < layout.Length; i++)
+        {
+            var c = scene.CreateObject("C" + i).AddComponent<PassCounter>();
+            c.Callback = callback;
+            c.Throws = layout[i] == 'x';
+            counters.Add(c);
+        }
+
+        _host.Step(6);
+
+        int calls = counters[0].Calls;
+        Assert.True(calls > 0);
+        Assert.All(counters, c => Assert.Equal(calls, c.Calls));
+        var errors = _host.LogLines.Where(l => l.Severity == LogSeverity.Error).Select(l => l.Text).ToList();
+        var expected = Enumerable.Range(0, calls)
+            .SelectMany(_ => counters.Where(c => c.Throws))
+            .Select(c => $"PassCounter.{callback} on '/{c.Name}' threw InvalidOperationException: broken {c.Name}");
+        Assert.Equal(expected, errors);
+        Assert.Equal(errors.Count, _host.Runtime.CallbackErrorCount);
+    }
+
     [Fact]
     public void A_routine_that_threw_is_not_resumed()
     {
@@ -141,7 +195,6 @@ public sealed class CallbackErrorTests : IDisposable
     [Fact]
     public void An_animator_whose_track_setter_throws_is_logged_and_the_other_animators_still_play()
     {
-        TypeRegistry.Register(typeof(Brittle).Assembly);
         _host.Runtime.ContinueAfterCallbackErrors = true;
         Scene scene = _host.Runtime.CreateScene("Errors");
         SceneObject broken = scene.CreateObject("Broken");

@@ -1,9 +1,12 @@
 namespace Springform.Engine.Tests.Core;
 
-/// <summary>Calls recorded by the test components, each line "frame:Id.Callback".</summary>
+/// <summary>Calls recorded by the test components, each line "frame:Id.Callback". One per thread, as the runtimes are: tests run in parallel.</summary>
 internal static class Journal
 {
-    public static readonly List<string> Lines = [];
+    [ThreadStatic]
+    private static List<string>? _lines;
+
+    public static List<string> Lines => _lines ??= [];
 
     public static void Clear() => Lines.Clear();
 

@@ -47,19 +47,13 @@ public sealed class RuntimeDisposeTests
     }
 
     [Fact]
-    public void A_host_whose_runtime_fails_to_start_leaves_neither_a_log_collector_nor_a_current_runtime()
+    public void A_host_whose_runtime_fails_to_start_leaves_no_current_runtime()
     {
         Runtime? currentBefore = Runtime.HasCurrent ? Runtime.Current : null;
-        int collectorsBefore = LogListeners();
 
         Assert.Throws<InvalidOperationException>(() =>
             new HeadlessHost(new RuntimeOptions { Systems = [_ => throw new InvalidOperationException("no system today")] }));
 
-        Assert.Equal(collectorsBefore, LogListeners());
         Assert.Same(currentBefore, Runtime.HasCurrent ? Runtime.Current : null);
     }
-
-    private static int LogListeners() =>
-        (typeof(Log).GetField(nameof(Log.LineWritten), System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!
-            .GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
 }

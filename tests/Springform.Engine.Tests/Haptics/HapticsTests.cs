@@ -10,13 +10,12 @@ public sealed class HapticsTests : IDisposable
     {
         _root = Path.Combine(Path.GetTempPath(), "springform-haptics-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_root, "haptics"));
-        _host = new HeadlessHost(new RuntimeOptions { AssetRoot = _root });
-        Engine.Haptics.EffectPlayed += _raised.Add;
+        _host = new HeadlessHost(new RuntimeOptions { AssetRoot = _root, ComponentAssemblies = [typeof(HapticsTests).Assembly] });
+        _host.Runtime.GetSystem<HapticsSystem>()!.EffectPlayed += _raised.Add;
     }
 
     public void Dispose()
     {
-        Engine.Haptics.EffectPlayed -= _raised.Add;
         _host.Dispose();
         Directory.Delete(_root, recursive: true);
     }
@@ -95,7 +94,6 @@ public sealed class HapticsTests : IDisposable
     [InlineData("""[0.6, 0.12]""")]    // not an object
     public void A_scene_naming_a_broken_clip_file_fails_to_load_with_the_field_and_the_file(string json)
     {
-        TypeRegistry.Register(typeof(Buzzer).Assembly);
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
         File.WriteAllText(Path.Combine(_root, "haptics", "Broken.haptic.json"), json);
         File.WriteAllText(Path.Combine(_root, "scenes", "Buzz.scene.json"), """

@@ -136,6 +136,44 @@ public sealed class SpringJointTests
         Assert.True(float.IsFinite(worst));
     }
 
+    // Tied as the game ties its row: each piece's spring 3 weaker (down to none) and its damper 0.25
+    // stronger than the one before, or with dampers rising far faster. The controller sways across
+    // the row; damping can only drag the pieces after it, so none may end up further off than the sway.
+    [Theory]
+    [InlineData(3000, 60f, 3f, 1.5f, 0.25f)]
+    [InlineData(300, 60f, 0.1f, 10f, 40f)]
+    [InlineData(50, 20f, 0f, 1e5f, 0f)]
+    public void A_long_row_with_rising_dampers_stays_finite_and_bounded(int pieces, float spring, float springFall, float damper, float damperRise)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject controller = f.Object("Controller", Vec3.Zero);
+        Rigidbody? previous = PhysicsFixture.AddBody(controller, kinematic: true);
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < pieces; i++)
+        {
+            float k = MathF.Max(spring - springFall * i, 0f);
+            var (_, rb, _) = Tied(f, $"P{i}", new Vec3(i + 1, 0f, 0f), previous, k, damper + damperRise * i);
+            bodies.Add(rb);
+            previous = rb;
+        }
+
+        float worst = 0f;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            controller.Transform.Position = new Vec3(0f, 0f, 2f * MathF.Sin(frame * 0.1f));
+            f.Run();
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                Vec3 p = bodies[i].Position;
+                float off = MathF.Max(MathF.Abs(p.X - (i + 1)), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z)));
+                worst = float.IsFinite(off) ? MathF.Max(worst, off) : float.PositiveInfinity;
+            }
+        }
+
+        Assert.True(worst <= 2.5f, $"the row strayed {worst} from its line");
+        Assert.True(bodies.TrueForAll(b => float.IsFinite(b.Velocity.Length())));
+    }
+
     [Fact]
     public void Negative_spring_and_damper_act_as_zero_but_read_back_as_set()
     {

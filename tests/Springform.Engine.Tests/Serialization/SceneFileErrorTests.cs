@@ -71,6 +71,46 @@ public sealed class SceneFileErrorTests : IDisposable
         Assert.Contains($"found {found}", e.Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, string, byte[], string, string> UndecodableFiles => new()
+    {
+        // case, file, bytes, JSON path, expected
+        { "a byte that is not UTF-8 in a name", SceneFile, [.. "{ \"objects\": [\n  { \"name\": \"A"u8, 0xFF, .. "\" } ] }"u8], "line 2, byte 15", "UTF-8 text" },
+        { "a cut multi-byte sequence in a key", SceneFile, [.. "{ \"obj"u8, 0xE2, 0x82, .. "\": [] }"u8], "line 1, byte 7", "UTF-8 text" },
+        { "half a character in a name", SceneFile, "{ \"objects\": [ { \"name\": \"\\ud800\" } ] }"u8.ToArray(), "objects[0].name", "a string of whole characters" },
+        { "half a character in a field's key", SceneFile, "{ \"objects\": [ { \"name\": \"A\", \"\\uDC00x\": 1 } ] }"u8.ToArray(), "objects[0], key 2", "a key of whole characters" },
+        { "a byte that is not UTF-8 in a prefab", "prefabs/Bytes.prefab.json", [.. "{ \"root\": { \"name\": \""u8, 0xC0, 0xAF, .. "\" } }"u8], "line 1, byte 22", "UTF-8 text" },
+        { "half a character in a prefab", "prefabs/Bytes.prefab.json", "{ \"root\": { \"name\": \"\\uD83D\" } }"u8.ToArray(), "root.name", "a string of whole characters" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UndecodableFiles))]
+    public void Text_that_does_not_decode_gives_the_one_line_error_naming_the_file_and_the_place(string @case, string file, byte[] bytes, string jsonPath, string expected)
+    {
+        _ = @case;
+        _assets.WriteBytes(file, bytes);
+        if (file != SceneFile) _assets.Scene("Bad", $$"""{ "objects": [ { "prefab": "{{file}}" } ] }""");
+
+        SceneFormatException e = Assert.Throws<SceneFormatException>(() => _host.LoadScene("Bad"));
+
+        Assert.Equal(file, e.File);
+        Assert.Equal(jsonPath, e.JsonPath);
+        Assert.Contains($"expected {expected}", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x6E, 0x61, 0x6D, 0x65, 0x22, 0x3A, 0x22, 0xFF, 0x22, 0x7D }, "line 1, byte 10")] // {"name":"\xFF"}
+    [InlineData(new byte[] { 0x7B, 0x22, 0x6E, 0x61, 0x6D, 0x65, 0x22, 0x3A, 0x22, 0x5C, 0x75, 0x44, 0x38, 0x30, 0x30, 0x22, 0x7D }, "name")] // {"name":"\uD800"}
+    public void A_haptic_file_that_does_not_decode_gives_the_same_error(byte[] bytes, string jsonPath)
+    {
+        _assets.WriteBytes("haptics/Bad.haptic.json", bytes);
+
+        SceneFormatException e = Assert.Throws<SceneFormatException>(() => _host.Runtime.Assets.LoadAsset<HapticClip>("haptics/Bad.haptic.json"));
+
+        Assert.Equal("haptics/Bad.haptic.json", e.File);
+        Assert.Equal(jsonPath, e.JsonPath);
+    }
+
     [Fact]
     public void A_bad_file_leaves_the_running_scene_as_it_was()
     {

@@ -27,6 +27,13 @@ internal sealed class TempAssets : IDisposable
         File.WriteAllText(full, text);
     }
 
+    public void WriteBytes(string relativePath, byte[] bytes)
+    {
+        string full = Path.GetFullPath(Path.Combine(Root, relativePath));
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+    }
+
     public void Scene(string name, string json) => Write($"scenes/{name}.scene.json", json);
 
     /// <summary>A host on this folder that knows the test assembly's components and records, with the default subsystems.</summary>

@@ -193,16 +193,9 @@ public sealed class TextLabelTests
         using var fx = new UIFixture();
         TextLabel label = Label(fx, "AB");
         fx.Host.Step();
-        try
-        {
-            FontMetrics.Install(new WideMetrics());
-            fx.Host.Step();
-            Assert.Equal(-30f, Vertex(label, 1, 0).X); // second character after one advance of 20
-        }
-        finally
-        {
-            FontMetrics.Install(null);
-        }
+        fx.Host.Runtime.FontMetrics.Install(new WideMetrics());
+        fx.Host.Step();
+        Assert.Equal(-30f, Vertex(label, 1, 0).X); // second character after one advance of 20
     }
 
     [Fact]
@@ -211,17 +204,10 @@ public sealed class TextLabelTests
         using var fx = new UIFixture();
         TextLabel label = Label(fx, "AB");
         Assert.Equal(new Vec2(12, 12), label.PreferredSize);
-        try
-        {
-            FontMetrics.Install(new WideMetrics());
-            label.ForceMeshUpdate(); // a curved title regenerates before anyone asks for the size
+        fx.Host.Runtime.FontMetrics.Install(new WideMetrics());
+        label.ForceMeshUpdate(); // a curved title regenerates before anyone asks for the size
 
-            Assert.Equal(new Vec2(40, 10), label.PreferredSize); // two advances of 20, one line of 10
-        }
-        finally
-        {
-            FontMetrics.Install(null);
-        }
+        Assert.Equal(new Vec2(40, 10), label.PreferredSize); // two advances of 20, one line of 10
     }
 
     private sealed class WideMetrics : IFontMetrics

@@ -11,10 +11,10 @@ public sealed class UISceneFileTests
     [Fact]
     public void A_menu_from_a_scene_file_lays_out_and_its_button_click_reaches_the_binding()
     {
-        TypeRegistry.Register(typeof(UISceneFileTests).Assembly);
         using var host = new HeadlessHost(new RuntimeOptions
         {
             AssetRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures", "UI"),
+            ComponentAssemblies = [typeof(UISceneFileTests).Assembly],
         });
         Scene scene = host.LoadScene("Menu");
         host.Step();

@@ -53,7 +53,7 @@ public sealed class AudioClipGeneratorTests : IDisposable
     public void Repeated_names_are_emitted_once_and_null_entries_skipped()
     {
         string scene = Scene("""[ "sounds/Pop.wav", { "asset": "other/Pop.wav" }, null, { "asset": "sounds/Coin.wav" } ]""");
-        string source = Source(Marker + End);
+        string source = Source(Marker + "\n" + End);
         AudioManager.RunGenerator(scene, source);
         Assert.Equal(Marker + "\n    public enum AudioClipEnum\n    {\n        Pop,\n\n        Coin,\n    }\n    " + End, File.ReadAllText(source));
     }
@@ -70,7 +70,7 @@ public sealed class AudioClipGeneratorTests : IDisposable
     public void Running_twice_gives_the_same_file()
     {
         string scene = Scene("""[ { "asset": "sounds/A.wav" } ]""");
-        string source = Source(Before + Marker + After);
+        string source = Source(Before + Marker + "\n    " + After);
         AudioManager.RunGenerator(scene, source);
         string once = File.ReadAllText(source);
         AudioManager.RunGenerator(scene, source);
@@ -81,6 +81,9 @@ public sealed class AudioClipGeneratorTests : IDisposable
     [InlineData("public class M { }")]                                   // no marker
     [InlineData("#region Generated Enums\n    enum E { }\n")]             // no end
     [InlineData("#region Generated Enums\n#region Other\n#endregion\n")] // the region left open
+    [InlineData("#region Generated Enums#endregion\n")]                  // the end on the marker's line
+    [InlineData("#region Generated Enums\n    }\n    /// <summary>Up to \"#endregion\".</summary>\n")] // the text in a comment
+    [InlineData("#region Generated Enums\n    #endregionX\n")]
     public void Missing_marker_or_end_throws_and_leaves_the_file_alone(string text)
     {
         string source = Source(text);

@@ -12,8 +12,7 @@ internal static class AudioFixture
 
     public static HeadlessHost Host(RuntimePlatform platform = RuntimePlatform.Desktop)
     {
-        GameAssembly.Register();
-        return new HeadlessHost(new RuntimeOptions { AssetRoot = AssetRoot, Platform = platform }, Frame);
+        return new HeadlessHost(new RuntimeOptions { AssetRoot = AssetRoot, Platform = platform, ComponentAssemblies = [GameAssembly.Assembly] }, Frame);
     }
 
     public static string Error(string text) => "<color=red>" + text + "</color>";

@@ -9,10 +9,10 @@ public sealed class AudioManagerTests : IDisposable
     private const string CountError =
         "AudioClips array is not equal to the number of AudioClipEnum values, Please click on \"Generate Enums\" button to fix this";
 
-    // The shipped enumeration has no members, so a value prints as its digits: the fixture clips are
-    // named "0" (0.5 s) and "1" (0.25 s) to be found under those names.
-    private static readonly AudioClipEnum Half = (AudioClipEnum)0;
-    private static readonly AudioClipEnum Quarter = (AudioClipEnum)1;
+    // The fixture clips carry the names of two of the game's clips: "PieceAdded" lasts 0.5 s and
+    // "TopStacked" 0.25 s.
+    private const AudioClipEnum Half = AudioClipEnum.PieceAdded;
+    private const AudioClipEnum Quarter = AudioClipEnum.TopStacked;
 
     private readonly HeadlessHost _host = AudioFixture.Host();
 
@@ -76,7 +76,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.False(first.IsPlaying);
         AudioSource again = m.PlaySound(Quarter, 0.5f, loop: false)!;
         Assert.Same(first, again);
-        Assert.Equal("1", again.Clip!.Name); // the caller that kept the reference sees another clip
+        Assert.Equal("TopStacked", again.Clip!.Name); // the caller that kept the reference sees another clip
 
         _host.Step(2); // the 0.25 s clip has ended too
         AudioSource loopA = m.PlaySound(Half, 1f, loop: true)!;
@@ -111,13 +111,13 @@ public sealed class AudioManagerTests : IDisposable
         m.StopSound(played);
         _host.ClearLog();
 
-        Assert.Null(m.PlaySound((AudioClipEnum)7, 0.3f, loop: true));
-        Assert.Equal(1, _host.LogCount(AudioFixture.Error("Audio clip not found: 7")));
+        Assert.Null(m.PlaySound(AudioClipEnum.PlateLanding, 0.3f, loop: true));
+        Assert.Equal(1, _host.LogCount(AudioFixture.Error("Audio clip not found: PlateLanding")));
         AudioSource chosen = m.Pool[0];
         Assert.False(chosen.IsPlaying);
         Assert.True(chosen.Loop);
         Assert.Equal(0.3f, chosen.Volume);
-        Assert.Equal("0", chosen.Clip!.Name); // keeps its previous clip
+        Assert.Equal("PieceAdded", chosen.Clip!.Name); // keeps its previous clip
         Assert.Equal(10, m.Pool.Count);
     }
 
@@ -142,9 +142,9 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Sounds", 1)]   // two clips, no enumeration members
+    [InlineData("Sounds", 1)]   // two clips against the game's whole enumeration
     [InlineData("EmptyPool", 1)]
-    [InlineData("NoClips", 0)]  // empty and empty agree
+    [InlineData("NoClips", 1)]
     public void Count_check_at_creation(string scene, int expectedErrors)
     {
         Load(scene);

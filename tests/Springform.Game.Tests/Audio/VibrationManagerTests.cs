@@ -124,8 +124,7 @@ public sealed class VibrationManagerTests
     [InlineData("CameraShutter1")]
     public void Every_clip_name_the_effects_use_ships_as_an_asset(string name)
     {
-        GameAssembly.Register();
-        using var host = new HeadlessHost(new RuntimeOptions { AssetRoot = Path.Combine(AudioFixture.RepositoryRoot, "assets") });
+        using var host = new HeadlessHost(new RuntimeOptions { AssetRoot = Path.Combine(AudioFixture.RepositoryRoot, "assets"), ComponentAssemblies = [GameAssembly.Assembly] });
         HapticClip clip = host.Runtime.Assets.LoadAsset<HapticClip>("haptics/" + name + ".haptic.json");
         Assert.Equal(name, clip.Name);
         Assert.InRange(clip.Intensity, 0.01f, 1f);

@@ -22,8 +22,8 @@ internal sealed class BootHost : IDisposable
         PrefsFile = Path.Combine(_dir, PrefsStoreBackend.FileName);
         Prefs = new PrefsStoreBackend(PrefsFile);
         seed?.Invoke(Prefs);
-        AppClock.Now = static () => FixedNow;
         Host = new HeadlessHost(GameAssembly.CreateOptions(assetRoot: AssetRoot, prefs: Prefs, isDebugBuild: isDebugBuild));
+        AppClock.Now = static () => FixedNow;
     }
 
     public string PrefsFile { get; }
@@ -52,12 +52,12 @@ internal sealed class BootHost : IDisposable
         PrefsFile = prefsFile;
         Prefs = new PrefsStoreBackend(PrefsFile);
         Host = new HeadlessHost(GameAssembly.CreateOptions(assetRoot: AssetRoot, prefs: Prefs, isDebugBuild: isDebugBuild));
+        AppClock.Now = static () => FixedNow;
     }
 
     public void Dispose()
     {
         Host.Dispose();
-        AppClock.Now = AppClock.LocalClock;
         try { Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
     }

@@ -58,6 +58,7 @@ public class TextAndNumberUtilityTests
     [Fact]
     public void SharedGenerator_ReplaysAfterTheSameSeed_AndStaysInRange()
     {
+        using var host = new HeadlessHost();
         AppRandom.Seed(99);
         int[] ints = new int[200];
         float[] floats = new float[200];
@@ -77,7 +78,6 @@ public class TextAndNumberUtilityTests
             Assert.Equal(ints[i], 6.Random());
             Assert.Equal(floats[i], 2.5f.Random());
         }
-        AppRandom.Seed(AppRandom.DefaultSeed);
     }
 
     [Theory]
@@ -88,6 +88,7 @@ public class TextAndNumberUtilityTests
     [Fact]
     public void RandomInt_OfOne_IsAlwaysZero_AndRandomFloat_OfZero_IsZero()
     {
+        using var host = new HeadlessHost();
         for (int i = 0; i < 50; i++)
         {
             Assert.Equal(0, 1.Random());

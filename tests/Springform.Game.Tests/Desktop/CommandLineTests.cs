@@ -3,15 +3,12 @@ using Springform.Engine;
 
 namespace Springform.Game.Tests.Desktop;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _temp = Directory.CreateTempSubdirectory("springform-cli-").FullName;
 
-    public void Dispose()
-    {
-        LaunchOptions.Reset();
-        Directory.Delete(_temp, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_temp, recursive: true);
 
     private static (int Code, string Out, string Err, DesktopOptions? Options) Parse(params string[] args)
     {
@@ -138,11 +135,15 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void The_level_and_autoplay_are_handed_to_the_game_for_this_run()
     {
-        Parse("--level", "4", "--autoplay", "9");
+        DesktopOptions options = Parse("--level", "4", "--autoplay", "9", "--data-dir", _temp).Options!;
 
-        Assert.Equal(4, LaunchOptions.Level);
-        Assert.True(LaunchOptions.Autoplay);
-        Assert.Equal(9, LaunchOptions.AutoplaySeed);
+        Assert.Equal(4, options.Level);
+        Assert.True(options.Autoplay);
+        Assert.Equal(9, options.AutoplaySeed);
+        // The game's runtime plays the chosen level; the saved level is not touched.
+        PrefsStoreBackend prefs = GameSetup.CreateRuntimeOptions(options).Prefs!;
+        Assert.Equal(4, prefs.GetInt(Springform.Game.Data.UserData.LevelKey, 0));
+        Assert.False(File.Exists(options.PrefsFile));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class DesktopProbe : Component
 
     protected internal override void Start()
     {
-        LevelSeenAtStart = LaunchOptions.Level;
+        LevelSeenAtStart = PrefsStore.HasKey(Springform.Game.Data.UserData.LevelKey) ? PrefsStore.GetInt(Springform.Game.Data.UserData.LevelKey) : null;
         Log.Info(message);
     }
 

@@ -4,6 +4,7 @@ using Springform.Desktop;
 namespace Springform.Game.Tests.Desktop;
 
 /// <summary>The "generate" commands on a copy of the repository's scene and manager sources.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class GenerateCommandTests : IDisposable
 {
     private readonly string _repo = Directory.CreateTempSubdirectory("springform-gen-").FullName;
@@ -62,10 +63,62 @@ public sealed class GenerateCommandTests : IDisposable
     [Theory]
     [InlineData("screens", "src/Springform.Game/UI/CanvasManager.cs")]
     [InlineData("sounds", "src/Springform.Game/Audio/AudioManager.cs")]
-    public void A_source_without_its_region_end_is_an_error_with_exit_code_2_and_left_alone(string what, string source)
+    public void A_second_run_on_an_unchanged_scene_says_unchanged_and_leaves_the_file_alone(string what, string source)
     {
         string path = Path.Combine(_repo, source);
-        string broken = File.ReadAllText(path).Replace("#endregion", "#end", StringComparison.Ordinal);
+        Assert.Equal(0, Run("generate", what).Code);
+        DateTime written = File.GetLastWriteTimeUtc(path);
+        File.SetLastWriteTimeUtc(path, written.AddHours(-1));
+        string before = File.ReadAllText(path);
+
+        (int code, string output, string error) = Run("generate", what);
+
+        Assert.True(code == 0, error);
+        Assert.Equal("Unchanged " + Path.GetFullPath(path), output.Trim());
+        Assert.Equal(before, File.ReadAllText(path));
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(path));
+    }
+
+    [Theory]
+    [InlineData("--assets", "DIR", "generate", "screens")]
+    [InlineData("generate", "screens", "--assets", "DIR")]
+    public void Generate_reads_the_scene_of_the_assets_folder_when_one_is_given(params string[] args)
+    {
+        string other = Path.Combine(_repo, "other-assets");
+        Directory.CreateDirectory(Path.Combine(other, "scenes"));
+        string scene = File.ReadAllText(Path.Combine(_repo, SourceGenerators.SceneFile));
+        File.WriteAllText(Path.Combine(other, "scenes", "Level.scene.json"), scene.Replace("\"FailedLevel\"", "\"LostLevel\"", StringComparison.Ordinal));
+
+        (int code, string output, string error) = Run([.. args.Select(a => a == "DIR" ? other : a)]);
+
+        Assert.True(code == 0, error);
+        Assert.StartsWith("Rewrote ", output, StringComparison.Ordinal);
+        string rewritten = File.ReadAllText(Path.Combine(_repo, SourceGenerators.ScreensSource));
+        Assert.Contains("LostLevel,", rewritten, StringComparison.Ordinal);
+        Assert.DoesNotContain("FailedLevel,", rewritten, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string, string, string> BrokenRegions => new()
+    {
+        // command, source, the closing line removed or spoiled, its replacement
+        // The next "#endregion" text stands in a doc comment further down: it must not count.
+        { "screens", SourceGenerators.ScreensSource, "\n#endregion\n\n    private void _activeCanvas", "\n\n    private void _activeCanvas" },
+        { "screens", SourceGenerators.ScreensSource, "}\n#endregion", "}\n" },
+        { "screens", SourceGenerators.ScreensSource, "}\n#endregion", "}\n// #endregion" },
+        { "sounds", SourceGenerators.SoundsSource, "\n    #endregion\n", "\n" },
+        { "sounds", SourceGenerators.SoundsSource, "\n    #endregion\n", "\n    }#endregion\n" },
+        { "sounds", SourceGenerators.SoundsSource, "#endregion", "#end" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenRegions))]
+    public void A_region_not_closed_by_an_endregion_line_is_an_error_with_exit_code_2_and_left_alone(string what, string source, string closing, string replacement)
+    {
+        string path = Path.Combine(_repo, source);
+        string original = File.ReadAllText(path);
+        int at = original.IndexOf(closing, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"the fixture text is not in {source}");
+        string broken = string.Concat(original.AsSpan(0, at), replacement, original.AsSpan(at + closing.Length));
         File.WriteAllText(path, broken);
 
         (int code, string output, string error) = Run("generate", what);
@@ -73,6 +126,7 @@ public sealed class GenerateCommandTests : IDisposable
         Assert.Equal(2, code);
         Assert.Equal("", output);
         Assert.StartsWith($"error: generate {what} failed: ", error, StringComparison.Ordinal);
+        Assert.Contains("left unchanged", error, StringComparison.Ordinal);
         Assert.Equal(broken, File.ReadAllText(path));
     }
 

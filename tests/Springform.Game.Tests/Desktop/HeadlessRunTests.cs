@@ -10,14 +10,12 @@ public sealed class HeadlessRunTests : IDisposable
 
     public HeadlessRunTests()
     {
-        TypeRegistry.Register(typeof(DesktopProbe).Assembly);
         DesktopProbe.Updates = 0;
         DesktopProbe.LevelSeenAtStart = null;
     }
 
     public void Dispose()
     {
-        LaunchOptions.Reset();
         Directory.Delete(_data, recursive: true);
     }
 
@@ -25,19 +23,22 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = CommandLineApp.Run([.. args, "--assets", Assets, "--data-dir", _data], output, error);
+        // The headless runner as the command line starts it, with the probe's components known to the scenes.
+        int code = CommandLineApp.Run([.. args, "--assets", Assets, "--data-dir", _data], output, error,
+            o => HeadlessRunner.Run(o with { ComponentAssemblies = [typeof(DesktopProbe).Assembly] }, output, error));
         return (code, output.ToString(), error.ToString());
     }
 
     [Fact]
-    public void Five_headless_frames_run_the_scene_and_print_its_log_to_stdout()
+    public void Five_headless_frames_run_the_scene_and_print_its_log_to_stdout_as_plain_text()
     {
         (int code, string output, string error) = Run("--headless", "--frames", "5");
 
         Assert.True(code == 0, error);
         Assert.Equal(5, DesktopProbe.Updates);
         string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(["probe <color=cyan>started</color>", "Ran 5 frames headless."], lines);
+        // The probe logs "<color=cyan>started</color>": the tags are for the debug console only.
+        Assert.Equal(["probe started", "Ran 5 frames headless."], lines);
     }
 
     [Fact]
@@ -50,13 +51,13 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_restores_the_log_sink_it_replaced()
+    public void A_headless_run_leaves_the_thread_with_the_runtime_it_had()
     {
-        Action<LogLine>? before = Log.Sink;
+        Runtime? before = Runtime.CurrentOrNull;
 
         Run("--headless", "--frames", "1");
 
-        Assert.Same(before, Log.Sink);
+        Assert.Same(before, Runtime.CurrentOrNull);
     }
 
     [Fact]

@@ -1,8 +1,7 @@
-using System.Diagnostics;
-
 namespace Springform.Game.Tests.Desktop;
 
 /// <summary>The real window under a virtual screen, started as a child process, checked by its screenshot.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class ScreenshotTests : IDisposable
 {
     private static readonly string Demo = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Desktop", "Demo");
@@ -10,30 +9,9 @@ public sealed class ScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(_temp, recursive: true);
 
-    private (int Code, string Out, string Err) RunWindow(params string[] args)
-    {
-        var start = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Springform.dll") })
-            start.ArgumentList.Add(a);
-        foreach (string a in args) start.ArgumentList.Add(a);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(Path.Combine(_temp, "data"));
-        start.Environment["SPRINGFORM_REPORT_ALLOCATIONS"] = "1";
-        using Process p = Process.Start(start)!;
-        Task<string> output = p.StandardOutput.ReadToEndAsync();
-        Task<string> error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the window did not exit within two minutes");
-        }
-        return (p.ExitCode, output.Result, error.Result);
-    }
+    private (int Code, string Out, string Err) RunWindow(params string[] args) =>
+        WindowRun.Run([.. args, "--data-dir", Path.Combine(_temp, "data")],
+            new Dictionary<string, string> { ["SPRINGFORM_REPORT_ALLOCATIONS"] = "1" });
 
     private static float Brightness((byte R, byte G, byte B) c) => c.R + c.G + c.B;
 

@@ -6,7 +6,11 @@ namespace Springform.Game.Tests.Level;
 /// <summary>A scene-file target for bindings: writes down what was raised and whether the level was playing then.</summary>
 public sealed class EventProbe : Component
 {
-    public static readonly List<string> Calls = [];
+    // One per thread, as the runtimes are: tests run in parallel.
+    [ThreadStatic]
+    private static List<string>? _calls;
+
+    public static List<string> Calls => _calls ??= [];
 
     public void Record(string name) => Calls.Add(name + (GameManager.Instance?.IsPlaying == true ? " (playing)" : ""));
 

@@ -117,9 +117,10 @@ public class GameManagerTests
     [InlineData(3, "Level3")]
     [InlineData(4, "Level1")]
     [InlineData(7, "Level1")]
-    [InlineData(0, "Level3")]
+    [InlineData(0, "Level1")] // below 1 plays level 1
     [InlineData(-2, "Level1")]
     [InlineData(int.MinValue, "Level1")]
+    [InlineData(int.MaxValue, "Level1")] // 2147483647 = 3 × 715827882 + 1
     public void Templates_CycleThroughTheList_AndACopyJoinsTheManager(int level, string expected)
     {
         using var game = new LevelHost(storedLevel: level);
@@ -134,7 +135,7 @@ public class GameManagerTests
         Assert.Equal(templatePosition, copy.Transform.Position);
         Assert.NotEqual(templatePosition, copy.Transform.LocalPosition);
         foreach (string t in new[] { "Level1", "Level2", "Level3" }) Assert.False(game.IsActive("/Levels/" + t));
-        Assert.Equal(["OnBuildLevel " + level], EventProbe.Calls);
+        Assert.Equal(["OnBuildLevel " + Math.Max(1, level)], EventProbe.Calls);
         Assert.Equal(0, game.Errors(""));
     }
 
@@ -142,7 +143,7 @@ public class GameManagerTests
     [InlineData(1, "Level1")]
     [InlineData(3, "Level3")]
     [InlineData(4, "Level1")]
-    [InlineData(0, "Level3")]
+    [InlineData(0, "Level1")]
     [InlineData(-2, "Level1")]
     public void LevelsInPlace_ActivateTheirEntryOnly(int level, string expected)
     {
@@ -176,6 +177,25 @@ public class GameManagerTests
         // The level still runs through its life.
         game.Manager.ResumeLevel();
         Assert.True(game.Manager.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)] // the last number stays the last
+    [InlineData(int.MaxValue - 1, int.MaxValue - 1, int.MaxValue)]
+    [InlineData(0, 1, 2)]                                  // a number below 1 is played as level 1
+    [InlineData(-2, 1, 2)]
+    [InlineData(int.MinValue, 1, 2)]
+    public void StoredLevelOutOfRange_IsReadAsAtLeastOne_AndNextSaturates(int stored, int built, int storedAfterNext)
+    {
+        using var game = new LevelHost(storedLevel: stored);
+        game.Load("Lifecycle");
+        Assert.Equal([$"OnBuildLevel {built}"], EventProbe.Calls);
+
+        game.Manager.CreateLevel();
+        game.Host.Step(2);
+
+        Assert.Equal(storedAfterNext, game.StoredLevel);
+        Assert.Equal($"OnBuildLevel {Math.Max(1, storedAfterNext)}", EventProbe.Calls[^1]);
     }
 
     [Fact]

@@ -12,12 +12,12 @@ internal sealed class LevelHost : IDisposable
 
     public LevelHost(string? assetRoot = null, int? storedLevel = null, RuntimePlatform platform = RuntimePlatform.Desktop)
     {
-        TypeRegistry.Register(typeof(LevelHost).Assembly);
         Prefs = new PrefsStoreBackend(null);
         if (storedLevel is int level) Prefs.SetInt("User_Level", level);
         RuntimeOptions options = GameAssembly.CreateOptions(assetRoot: assetRoot ?? FixtureRoot, prefs: Prefs);
         if (platform != RuntimePlatform.Desktop)
-            options = new RuntimeOptions { AssetRoot = options.AssetRoot, Prefs = Prefs, Platform = platform };
+            options = new RuntimeOptions { AssetRoot = options.AssetRoot, Prefs = Prefs, Platform = platform, ComponentAssemblies = [GameAssembly.Assembly] };
+        options.ComponentAssemblies.Add(typeof(LevelHost).Assembly);
         EventProbe.Calls.Clear();
         Host = new HeadlessHost(options);
     }

@@ -82,12 +82,67 @@ public sealed class LocalizationManagerTests
     {
         using HeadlessHost host = LocalizationFixture.Host(34);
         host.LoadScene("NoEnglish");
+        LogLine startError = Assert.Single(host.LogLines, l => l.Severity == LogSeverity.Error);
+        Assert.Contains("fallback language (ID 10, English) did not load", startError.Text, StringComparison.Ordinal);
         host.ClearLog();
 
         Assert.Equal(10, Manager().CurrentLanguageId);
         Assert.Equal("Undefined", Manager().GetText("Hello"));
-        Assert.Equal(2, host.LogCount(LocalizationFixture.Warning("Language 10 not found")));
-        Assert.Equal(2, host.LogLines.Count);
+        // The missing fallback was said once at start; the look-ups do not say it again.
+        Assert.Equal("Undefined", Manager().GetText("Other"));
+        Assert.Empty(host.LogLines);
+    }
+
+    private const string English = """<Language ID="10"><Text key="Hello">Hello</Text></Language>""";
+    private const string Portuguese = """<Language ID="28"><Text key="Hello">Olá</Text></Language>""";
+    // A few lines that would expand to a 30,000-character label.
+    private const string EntityBomb = """
+        <?xml version="1.0"?>
+        <!DOCTYPE Language [ <!ENTITY a "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaa"> <!ENTITY b "&a;&a;&a;&a;&a;&a;&a;&a;&a;&a;"> <!ENTITY c "&b;&b;&b;&b;&b;&b;&b;&b;&b;&b;"> <!ENTITY d "&c;&c;&c;&c;&c;&c;&c;&c;&c;&c;"> ]>
+        <Language ID="28"><Text key="Hello">&d;</Text></Language>
+        """;
+
+    public static TheoryData<string, string?, string?, int[], string, string[]> FileFaults => new()
+    {
+        // case, en.xml (null: absent), pt.xml (null: absent), loaded, "Hello" in Portuguese, what the error lines name
+        { "Portuguese missing on disk", English, null, [10], "Hello", ["languages/pt.xml", "missing from the list"] },
+        { "Portuguese with a document type", English, EntityBomb, [10], "Hello", ["languages/pt.xml", "DTD"] },
+        { "English missing on disk", null, Portuguese, [28], "Olá", ["languages/en.xml", "missing from the list", "fallback language"] },
+        { "English broken", "<Language ID=\"10\"><Text", Portuguese, [28], "Olá", ["languages/en.xml", "fallback language"] },
+        { "both missing", null, null, [], "Undefined", ["languages/en.xml", "languages/pt.xml", "fallback language"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FileFaults))]
+    public void A_missing_or_refused_language_file_is_skipped_and_named_and_the_game_starts(
+        string @case, string? english, string? portuguese, int[] loaded, string hello, string[] named)
+    {
+        _ = @case;
+        string root = Directory.CreateTempSubdirectory("springform-lang-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "scenes"));
+            Directory.CreateDirectory(Path.Combine(root, "languages"));
+            File.WriteAllText(Path.Combine(root, "scenes", "Two.scene.json"), """
+                { "objects": [ { "name": "Localization", "components": [ { "type": "LocalizationManager",
+                  "fields": { "LanguageFiles": [ { "asset": "languages/en.xml" }, { "asset": "languages/pt.xml" } ] } } ] } ] }
+                """);
+            if (english is not null) File.WriteAllText(Path.Combine(root, "languages", "en.xml"), english);
+            if (portuguese is not null) File.WriteAllText(Path.Combine(root, "languages", "pt.xml"), portuguese);
+            using var host = new HeadlessHost(GameAssembly.CreateOptions(root, language: 28));
+
+            host.LoadScene("Two");
+
+            Assert.Equal(loaded, Manager().LoadedLanguages.Select(l => l.LanguageID));
+            string problems = string.Join("\n", host.LogLines.Where(l => l.Severity != LogSeverity.Info).Select(l => l.Text));
+            foreach (string name in named) Assert.Contains(name, problems, StringComparison.Ordinal);
+            Assert.Equal(hello, Manager().GetText("Hello"));
+            Assert.True(Manager().GetText("Hello").Length < 100);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Theory]

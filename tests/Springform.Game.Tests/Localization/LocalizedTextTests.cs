@@ -175,8 +175,13 @@ public sealed class LocalizedTextTests
     [Fact]
     public void In_the_editor_the_label_keeps_its_authored_text()
     {
-        GameAssembly.Register();
-        using var host = new HeadlessHost(new RuntimeOptions { AssetRoot = LocalizationFixture.AssetRoot, SystemLanguage = 10, IsPlaying = false });
+        using var host = new HeadlessHost(new RuntimeOptions
+        {
+            AssetRoot = LocalizationFixture.AssetRoot,
+            SystemLanguage = 10,
+            IsPlaying = false,
+            ComponentAssemblies = [GameAssembly.Assembly],
+        });
         host.LoadScene("Labels");
         host.Step(2);
 

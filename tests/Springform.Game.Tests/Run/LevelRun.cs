@@ -47,6 +47,14 @@ internal sealed class LevelRun : IDisposable
 
     public int Frame { get; private set; }
 
+    /// <summary>Pieces seen knocked out (their dust shown).</summary>
+    public int KnockedOut => _knocked.Count;
+
+    /// <summary>How many times the mould filled up (its top layer appeared).</summary>
+    public int MouldFills { get; private set; }
+
+    private bool _mouldTopShown;
+
     public bool Has(string name) => Events.Exists(e => e.Event == name);
 
     public int FirstFrame(string name) => Events.Find(e => e.Event == name).Frame;
@@ -93,6 +101,9 @@ internal sealed class LevelRun : IDisposable
         if (_knocked.Count > 0 && !Has("re-laid") && IsLaidOut()) Note("re-laid");
         if (Host.LogLines.Any(l => l.Text == "Bolo completo")) Note("bolo completo");
         if (Stack.Form!.GetComponent<IngredientBehavior>()!.PerfectCake) Note("mould cake complete");
+        bool topShown = Stack.Form.Children.Any(c => c.Name == "Top" && c.ActiveSelf);
+        if (topShown && !_mouldTopShown) MouldFills++;
+        _mouldTopShown = topShown;
         if (Controller.lastEnding is not null && FirstEndBlockTime is null) { FirstEndBlockTime = Time.GameTime; Note("end block"); }
         if (Controller.HasFinished) Note("runner finished");
         if (Controller.HasFinished && Stack.Cake.Count == 0 && RowEmptyAtEndTime is null) RowEmptyAtEndTime = Time.GameTime;

@@ -5,12 +5,6 @@ namespace Springform.Game.Tests.Run;
 
 public sealed class LevelRunTests
 {
-    // Lanes for level 1, by the runner's x: the factories and the recipe's flavours lie on the
-    // middle lane, then on the left one and back; a swerve to the right before the third obstacle
-    // loses pieces; the tops and crowns wait near the end.
-    private static RunBot Level1Bot() => new(
-        (0, 0), (36, 1.8f), (64, 0), (68, -1.4f), (71.5f, 0), (92, 1.8f), (121, 0.7f));
-
     [Fact]
     public void Level_1_runs_from_the_first_touch_to_the_halt_on_the_plates()
     {
@@ -21,7 +15,7 @@ public sealed class LevelRunTests
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(0f, run.Rig.Transform.Position.X);
 
-        run.RunToEnd(Level1Bot());
+        run.RunToEnd(RunBot.Level1());
 
         Assert.True(run.Observer.IsCompleted, $"the run stopped at {run.Observer.Milestone}");
         string[] order = ["started", "spawned", "knocked out", "re-laid", "top stacked", "end block"];
@@ -73,7 +67,7 @@ public sealed class LevelRunTests
         List<Vec3> First()
         {
             using var run = new LevelRun(storedLevel: 1);
-            run.RunToEnd(Level1Bot());
+            run.RunToEnd(RunBot.Level1());
             return run.Pieces.Select(p => p.Transform.Position).ToList();
         }
         List<Vec3> a = First();

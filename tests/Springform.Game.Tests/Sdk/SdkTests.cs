@@ -4,12 +4,8 @@ using Springform.Game.Tests.Level;
 
 namespace Springform.Game.Tests.Sdk;
 
-public sealed class SdkTests : IDisposable
+public sealed class SdkTests
 {
-    public SdkTests() => SocialSdk.Reset();
-
-    public void Dispose() => SocialSdk.Reset();
-
     [Fact]
     public void FacadeCalls_AndEvents_DoNothing()
     {
@@ -20,7 +16,7 @@ public sealed class SdkTests : IDisposable
         AppSdk.ads.onBannerAdLoadedEvent += Handler;
         AppSdk.ads.onInterstitialAdOpenedEvent += Handler;
         AppSdk.ads.onRewardedVideoAdRewardedEvent += Handler;
-        long linesBefore = Log.TotalLines;
+        long linesBefore = game.Runtime.Log.TotalLines;
         AppAdsSdk ads = AppSdk.ads;
         AppAnalyticsSdk analytics = AppSdk.analytics;
 
@@ -45,7 +41,7 @@ public sealed class SdkTests : IDisposable
         AppSdk.onInitialized -= Handler;
 
         Assert.Equal(0, raised);
-        Assert.Equal(linesBefore, Log.TotalLines);
+        Assert.Equal(linesBefore, game.Runtime.Log.TotalLines);
         // The facade objects outlive the scene load: never replaced.
         Assert.Same(ads, AppSdk.ads);
         Assert.Same(analytics, AppSdk.analytics);
@@ -73,8 +69,8 @@ public sealed class SdkTests : IDisposable
     [Fact]
     public void AnSdkThatDoesNotStart_RecordsNothing()
     {
-        SocialSdk.FailInitialization = true;
         using var game = new LevelHost();
+        SocialSdk.FailInitialization = true;
         game.Load("Sdk");
 
         game.Runtime.SetApplicationPaused(true);

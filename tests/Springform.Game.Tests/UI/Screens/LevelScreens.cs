@@ -27,6 +27,7 @@ internal sealed class LevelScreens : IDisposable
             IsDebugBuild = o.IsDebugBuild,
             ScreenWidth = width,
             ScreenHeight = height,
+            ComponentAssemblies = o.ComponentAssemblies,
         });
         Host.LoadScene("Level");
         Host.Step();

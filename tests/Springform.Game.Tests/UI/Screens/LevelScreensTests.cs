@@ -26,7 +26,7 @@ public sealed class LevelScreensTests : IDisposable
             10,
             [
                 "LEVEL 4", "Springform", "BOOST YOUR START", "4LVL", "250", "TAP TO PLAY",
-                "SETTINGS", "SOUND OFF", "VIBRATION OFF",
+                "SETTINGS", "SOUND ON", "VIBRATION ON",
                 "LEVEL 4", "RECIPE",
                 "LEVEL COMPLETED!", "NEXT",
                 "LEVEL FAILED", "LEVEL 4", "NEXT",
@@ -36,7 +36,7 @@ public sealed class LevelScreensTests : IDisposable
             28,
             [
                 "NÍVEL 4", "Springform", "TURBINE SEU INÍCIO", "4LVL", "250", "TOQUE PARA JOGAR",
-                "CONFIGURAÇÕES", "SOM DESLIGADO", "VIBRAÇÃO DESLIGADO",
+                "CONFIGURAÇÕES", "SOM LIGADO", "VIBRAÇÃO LIGADO",
                 "NÍVEL 4", "RECEITA",
                 "NÍVEL CONCLUÍDO!", "PRÓXIMO",
                 "NÍVEL NÃO CONCLUÍDO", "NÍVEL 4", "PRÓXIMO",
@@ -195,8 +195,8 @@ public sealed class LevelScreensTests : IDisposable
     public static TheoryData<string, string, string, string, string, string> Settings => new()
     {
         // button, its saved key, the other button, its title while off, the other's title (on), its title back on
-        { "Sound", "Settings_WithSound", "Vibration", "SOUND ON", "VIBRATION OFF", "SOUND OFF" },
-        { "Vibration", "Settings_WithVibration", "Sound", "VIBRATION ON", "SOUND OFF", "VIBRATION OFF" },
+        { "Sound", "Settings_WithSound", "Vibration", "SOUND OFF", "VIBRATION ON", "SOUND ON" },
+        { "Vibration", "Settings_WithVibration", "Sound", "VIBRATION OFF", "SOUND ON", "VIBRATION ON" },
     };
 
     [Theory]
@@ -208,14 +208,14 @@ public sealed class LevelScreensTests : IDisposable
         using (var game = new LevelScreens(_folder))
         {
             game.OpenSettings();
-            Assert.True(Get<TertiaryButton>(path).State);
-            Assert.False(Object(path + "/Content/Opacity").ActiveSelf);
+            Assert.False(Get<TertiaryButton>(path).State);
+            Assert.True(Object(path + "/Content/Icon/Opacity").ActiveSelf);
 
             game.Click(path);
 
-            // Off now: the overlay dims the button and the title offers to switch it on again.
-            Assert.False(Get<TertiaryButton>(path).State);
-            Assert.True(Object(path + "/Content/Opacity").ActiveSelf);
+            // Off now: the button is pressed, the switch's fill is hidden and the title says so.
+            Assert.True(Get<TertiaryButton>(path).State);
+            Assert.False(Object(path + "/Content/Icon/Opacity").ActiveSelf);
             Assert.Equal(titleAfter, Text(SettingTitle(button)));
             Assert.Equal(otherTitle, Text(SettingTitle(other)));
             Assert.True(game.Prefs.HasKey(key));
@@ -225,14 +225,14 @@ public sealed class LevelScreensTests : IDisposable
         {
             Assert.False(button == "Sound" ? AppData.Settings.WithSound.Value : AppData.Settings.WithVibration.Value);
             again.OpenSettings();
-            Assert.False(Get<TertiaryButton>(path).State);
-            Assert.True(Object(path + "/Content/Opacity").ActiveSelf);
+            Assert.True(Get<TertiaryButton>(path).State);
+            Assert.False(Object(path + "/Content/Icon/Opacity").ActiveSelf);
             Assert.Equal(titleAfter, Text(SettingTitle(button)));
             Assert.Equal(otherTitle, Text(SettingTitle(other)));
 
             // And back on.
             again.Click(path);
-            Assert.True(Get<TertiaryButton>(path).State);
+            Assert.False(Get<TertiaryButton>(path).State);
             Assert.Equal(titleBackOn, Text(SettingTitle(button)));
             Assert.True(button == "Sound" ? AppData.Settings.WithSound.Value : AppData.Settings.WithVibration.Value);
         }

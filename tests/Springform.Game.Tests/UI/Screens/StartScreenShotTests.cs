@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using Springform.Game.Tests.Desktop;
 
 namespace Springform.Game.Tests.UI.Screens;
 
 /// <summary>The shipped level in the real window under a virtual screen: the start screen as the player first sees it.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class StartScreenShotTests : IDisposable
 {
     private readonly string _temp = Directory.CreateTempSubdirectory("springform-start-shot-").FullName;
@@ -13,27 +13,11 @@ public sealed class StartScreenShotTests : IDisposable
     private string Shoot(string language)
     {
         string shot = Path.Combine(_temp, "start-" + language + ".png");
-        var start = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        string[] args =
+        (int code, string output, string error) = WindowRun.Run(
         [
-            "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Springform.dll"),
             "--screenshot", shot, "--frames", "20", "--language", language, "--data-dir", Path.Combine(_temp, "data-" + language),
-        ];
-        foreach (string a in args) start.ArgumentList.Add(a);
-        using Process p = Process.Start(start)!;
-        Task<string> output = p.StandardOutput.ReadToEndAsync();
-        Task<string> error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the window did not exit within two minutes");
-        }
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {error.Result}{output.Result}");
+        ]);
+        Assert.True(code == 0, $"exit {code}: {error}{output}");
         return shot;
     }
 

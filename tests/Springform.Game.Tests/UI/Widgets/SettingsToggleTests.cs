@@ -15,18 +15,30 @@ public sealed class SettingsToggleTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
-    public void Shows_the_saved_settings_when_the_panel_appears()
+    /// <summary>What a switch shows: its word, the side its knob sits on, and whether its "on" fill shows.</summary>
+    private static (string Title, bool KnobOnRight, bool Fill) Shown(string button)
     {
+        string title = Get<TertiaryButton>(button).TitleText!.Text;
+        bool right = Object(button + "/Content/Icon/Knob").Transform.Position.X > Object(button + "/Content/Icon").Transform.Position.X;
+        return (title, right, Object(button + "/Opacity").ActiveSelf);
+    }
+
+    // Stored value (-1: fresh install) -> what the panel shows after a restart.
+    [Theory]
+    [InlineData(-1, "SOUND ON", true, true)]
+    [InlineData(1, "SOUND ON", true, true)]
+    [InlineData(0, "SOUND OFF", false, false)]
+    public void The_panel_shows_the_stored_setting_after_a_restart(int stored, string title, bool knobOnRight, bool fill)
+    {
+        if (stored >= 0) new PrefsStoreBackend(PrefsFile).SetInt("Settings_WithSound", stored);
         using HeadlessHost host = Host(new PrefsStoreBackend(PrefsFile));
         host.LoadScene("Buttons");
         host.Step();
 
-        // Both settings default to on: state true, overlay hidden, the title offers to switch off.
-        Assert.True(Get<TertiaryButton>("/Canvas/Sound").State);
-        Assert.False(Object("/Canvas/Sound/Opacity").ActiveSelf);
-        Assert.Equal("SOUND OFF", Get<TertiaryButton>("/Canvas/Sound").TitleText!.Text);
-        Assert.Equal("VIBRATION OFF", Get<TertiaryButton>("/Canvas/Vibration").TitleText!.Text);
+        Assert.Equal((title, knobOnRight, fill), Shown("/Canvas/Sound"));
+        // The pressed state of the button stands for "off".
+        Assert.Equal(stored == 0, Get<TertiaryButton>("/Canvas/Sound").State);
+        Assert.Equal(("VIBRATION ON", true, true), Shown("/Canvas/Vibration"));
     }
 
     [Fact]
@@ -43,11 +55,11 @@ public sealed class SettingsToggleTests : IDisposable
             host.PointerUp();
             host.Step();
 
+            // Word, knob and stored value flip together; the other switch stays.
             Assert.False(AppData.Settings.WithSound.Value);
             Assert.True(AppData.Settings.WithVibration.Value);
-            Assert.False(Get<TertiaryButton>("/Canvas/Sound").State);
-            Assert.True(Object("/Canvas/Sound/Opacity").ActiveSelf);
-            Assert.Equal("SOUND ON", Get<TertiaryButton>("/Canvas/Sound").TitleText!.Text);
+            Assert.Equal(("SOUND OFF", false, false), Shown("/Canvas/Sound"));
+            Assert.Equal(("VIBRATION ON", true, true), Shown("/Canvas/Vibration"));
         }
 
         // 2. Restart: the panel shows the saved values.
@@ -55,15 +67,15 @@ public sealed class SettingsToggleTests : IDisposable
         {
             host.LoadScene("Buttons");
             host.Step();
-            Assert.False(Get<TertiaryButton>("/Canvas/Sound").State);
-            Assert.Equal("SOUND ON", Get<TertiaryButton>("/Canvas/Sound").TitleText!.Text);
-            Assert.True(Get<TertiaryButton>("/Canvas/Vibration").State);
+            Assert.Equal(("SOUND OFF", false, false), Shown("/Canvas/Sound"));
+            Assert.Equal(("VIBRATION ON", true, true), Shown("/Canvas/Vibration"));
 
             // 3. Toggling back (a bound call) stores on again.
             Get<SettingsToggle>("/Canvas/Vibration").Toggle();
             Get<SettingsToggle>("/Canvas/Vibration").Toggle();
             Get<SettingsToggle>("/Canvas/Sound").Toggle();
             Assert.True(AppData.Settings.WithSound.Value);
+            Assert.Equal(("SOUND ON", true, true), Shown("/Canvas/Sound"));
             Assert.True(AppData.Settings.WithVibration.Value);
         }
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Springform.Engine;
+namespace Springform.Game.Localization;
 
 /// <summary>
 /// The language numbering the game's language files use (0 Afrikaans ... 10 English ... 42 Unknown).

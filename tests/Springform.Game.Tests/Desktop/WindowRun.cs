@@ -1,0 +1,41 @@
+using System.Diagnostics;
+
+namespace Springform.Game.Tests.Desktop;
+
+/// <summary>The real window started as a child process under a virtual screen (xvfb-run), for the screenshot tests.</summary>
+internal static class WindowRun
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
+    /// <summary>Runs the game with <paramref name="args"/> and waits for it to exit; fails the test if it does not within two minutes.</summary>
+    public static (int Code, string Out, string Err) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var start = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Springform.dll") })
+            start.ArgumentList.Add(a);
+        foreach (string a in args) start.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach ((string name, string value) in environment) start.Environment[name] = value;
+        using Process p = Process.Start(start)!;
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        Task<string> error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Limit))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the window did not exit within two minutes");
+        }
+        return (p.ExitCode, output.Result, error.Result);
+    }
+}
+
+/// <summary>The window tests run one after another: two xvfb-run -a started at once may pick the same display.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window under a virtual screen";
+}

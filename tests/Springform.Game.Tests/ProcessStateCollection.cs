@@ -1,0 +1,11 @@
+namespace Springform.Game.Tests;
+
+/// <summary>
+/// Tests that change what the whole process shares (the working directory, environment variables)
+/// run alone, after the others: everything else runs in parallel.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessStateCollection
+{
+    public const string Name = "Process-wide state";
+}
