@@ -168,6 +168,11 @@ public sealed class Runtime : IDisposable
     public void Step(double realDeltaSeconds)
     {
         _current = this;
+        if (Application.IsPaused)
+        {
+            StepPaused(realDeltaSeconds);
+            return;
+        }
         Clock.BeginFrame(realDeltaSeconds);
         _pauseListeners.Compact(); // no pass of its own drops its destroyed listeners
 
@@ -203,6 +208,26 @@ public sealed class Runtime : IDisposable
             _pendingSceneLoad = null;
             LoadSceneNow(name);
         }
+    }
+
+    /// <summary>
+    /// A paused frame: only input and the systems that run while paused (the UI, so the pause
+    /// panel answers). No game time, physics, Update, routines, delayed calls or animators: a run
+    /// paused and resumed goes on exactly as if the paused frames had never been.
+    /// </summary>
+    private void StepPaused(double realDeltaSeconds)
+    {
+        Clock.BeginPausedFrame(realDeltaSeconds);
+        Input.BeginFrame(Clock);
+        // Panels shown by the pause (and their labels, which fill in at Start) come to life now.
+        RunPendingStarts();
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i].RunsWhilePaused) _systems[i].AfterUpdate(0f);
+        FlushDestroyed();
+        RunPendingStarts();
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i].RunsWhilePaused) _systems[i].AfterLateUpdate(0f);
+        FlushDestroyed();
     }
 
     private enum Pass { Fixed, Update, Late }
@@ -460,7 +485,10 @@ public sealed class Runtime : IDisposable
 
     // ---------------------------------------------------------------- application events
 
-    /// <summary>Tells every interested component that the application lost or regained the foreground.</summary>
+    /// <summary>
+    /// Pauses or resumes the application (focus lost, the pause key, the pause panel) and tells every
+    /// interested component. While paused, <see cref="Step"/> runs paused frames only.
+    /// </summary>
     public void SetApplicationPaused(bool paused)
     {
         if (Application.IsPaused == paused) return;

@@ -60,7 +60,9 @@ internal sealed class LevelRun : IDisposable
     public int FirstFrame(string name) => Events.Find(e => e.Event == name).Frame;
 
     /// <summary>Steps until the completed screen shows and the runner has halted (at most <paramref name="maxFrames"/>).</summary>
-    public void RunToEnd(RunBot bot, int maxFrames = 60 * 60) => RunToEnd(() => bot.BeforeFrame(Host, Runner), maxFrames);
+    /// <param name="beforeFrame">Called with the frame number before each frame (a test pauses there).</param>
+    public void RunToEnd(RunBot bot, int maxFrames = 60 * 60, Action<int>? beforeFrame = null) =>
+        RunToEnd(() => { beforeFrame?.Invoke(Frame); bot.BeforeFrame(Host, Runner); }, maxFrames);
 
     /// <summary>The same, with the demo player at the pointer.</summary>
     public void RunToEnd(AutoplayDriver driver, int maxFrames = 60 * 80) =>

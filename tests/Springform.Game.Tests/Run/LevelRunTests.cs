@@ -75,4 +75,30 @@ public sealed class LevelRunTests
         Assert.NotEmpty(a);
         Assert.Equal(a, b);
     }
+
+    [Fact]
+    public void A_run_paused_twice_on_the_way_ends_exactly_like_one_never_paused()
+    {
+        (List<Vec3> Pieces, int Frames, double GameTime) Play(bool pause)
+        {
+            using var run = new LevelRun(storedLevel: 1);
+            run.RunToEnd(RunBot.Level1(), beforeFrame: frame =>
+            {
+                if (!pause || (frame != 200 && frame != 700)) return;
+                run.Host.Runtime.SetApplicationPaused(true);
+                // The finger stays down where it was, as a player's does on the pause key.
+                run.Host.Step(frame == 200 ? 45 : 400);
+                run.Host.Runtime.SetApplicationPaused(false);
+            });
+            Assert.True(run.Observer.IsCompleted, $"the run stopped at {run.Observer.Milestone}");
+            return (run.Pieces.Select(p => p.Transform.Position).ToList(), run.Frame, Time.GameTime);
+        }
+
+        var plain = Play(pause: false);
+        var paused = Play(pause: true);
+        Assert.NotEmpty(plain.Pieces);
+        Assert.Equal(plain.Frames, paused.Frames);
+        Assert.Equal(plain.GameTime, paused.GameTime);
+        Assert.Equal(plain.Pieces, paused.Pieces);
+    }
 }
