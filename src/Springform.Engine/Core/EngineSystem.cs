@@ -6,7 +6,7 @@ namespace Springform.Engine;
 /// </summary>
 public abstract class EngineSystem
 {
-    /// <summary>Lower runs first within the same hook.</summary>
+    /// <summary>Lower runs first within the same hook; equal orders run in the order the systems were added.</summary>
     public virtual int Order => 0;
 
     /// <summary>

@@ -126,8 +126,10 @@ public sealed class Runtime : IDisposable
 
     public T AddSystem<T>(T system) where T : EngineSystem
     {
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // Stable: after every system of a lower or equal order, so equal orders keep the order they were added in.
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order) at--;
+        _systems.Insert(at, system);
         return system;
     }
 
@@ -312,8 +314,6 @@ public sealed class Runtime : IDisposable
     internal void ReportCallbackError(Component c, string callback, Exception e)
     {
         CallbackErrorCount++;
-        // A method bound by a scene event is called through reflection, which wraps what it threw.
-        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
         string where = c.SceneObject is null ? "a detached object" : $"'{c.SceneObject.Path}'";
         Log.Error($"{c.GetType().Name}.{callback} on {where} threw {e.GetType().Name}: {e.Message}");
     }
