@@ -17,25 +17,10 @@ public sealed class WindowConventionTests : IDisposable
     // The track's floor is the one cyan surface of the view: much more blue and green than red.
     private static bool Floor((byte R, byte G, byte B) c) => c.B - c.R > 40 && c.G - c.R > 40 && c.B > 200;
 
-    [XvfbFact]
-    public void A_landscape_window_shows_the_track_centred_and_whole_with_no_sky_in_its_top_corners()
+    /// <summary>The floor's left and right edge in the bottom rows of a screenshot.</summary>
+    private static (int Left, int Right) FloorEdges(PngPixels png)
     {
-        string shot = Path.Combine(_temp, "wide.png");
-
-        (int code, _, string error) = WindowRun.Run(["--window-size", "1200x700", "--autoplay", "--frames", "200", "--screenshot", shot, "--data-dir", Data]);
-
-        Assert.True(code == 0, error);
-        PngPixels png = PngPixels.Read(shot);
-        Assert.Equal((1200, 700), (png.Width, png.Height));
-
-        // 1. The corners beside the UI column show the world (the far ground in its haze), not the bare sky.
-        foreach (int x0 in new[] { 0, png.Width - 60 })
-            for (int y = 0; y < 60; y += 4)
-                for (int x = x0; x < x0 + 60; x += 4)
-                    Assert.False(Saturated(png.At(x, y)), $"sky at ({x}, {y}): {png.At(x, y)}");
-
-        // 2. Near the bottom, the floor spans the middle of the window, with ground on both sides of it.
-        int row = png.Height - 20;
+        int row = png.Height - 12;
         int left = -1, right = -1;
         for (int x = 0; x < png.Width; x++)
         {
@@ -43,8 +28,39 @@ public sealed class WindowConventionTests : IDisposable
             if (left < 0) left = x;
             right = x;
         }
-        Assert.True(left > 0 && right < png.Width - 1, $"the floor runs from {left} to {right}: cut off by the window's edge");
-        Assert.InRange((left + right) / 2, png.Width / 2 - 40, png.Width / 2 + 40);
+        return (left, right);
+    }
+
+    private PngPixels StartScreen(string size)
+    {
+        string shot = Path.Combine(_temp, size + ".png");
+        (int code, _, string error) = WindowRun.Run(["--window-size", size, "--frames", "30", "--screenshot", shot, "--data-dir", Data]);
+        Assert.True(code == 0, error);
+        return PngPixels.Read(shot);
+    }
+
+    [XvfbFact]
+    public void A_landscape_window_frames_the_track_as_the_portrait_one_does_with_no_sky_in_its_top_corners()
+    {
+        PngPixels tall = StartScreen("540x960");
+        PngPixels wide = StartScreen("1200x700");
+        Assert.Equal((1200, 700), (wide.Width, wide.Height));
+
+        // 1. The corners beside the UI column show the world (the ground, hazy far off), not the bare sky.
+        foreach (int x0 in new[] { 0, wide.Width - 60 })
+            for (int y = 0; y < 60; y += 4)
+                for (int x = x0; x < x0 + 60; x += 4)
+                    Assert.False(Saturated(wide.At(x, y)), $"sky at ({x}, {y}): {wide.At(x, y)}");
+
+        // 2. The track is whole in the wide window, and placed as in the portrait frame: the vertical
+        //    field is kept, so an offset from the middle of the window scales with the window's height.
+        //    (The portrait window cuts the floor's right edge off near the bottom; its left edge shows.)
+        (int left, int right) = FloorEdges(wide);
+        Assert.True(left > 0 && right < wide.Width - 1, $"the floor runs from {left} to {right}: cut off by the window's edge");
+        (int tallLeft, _) = FloorEdges(tall);
+        Assert.True(tallLeft > 0, "no floor edge in the portrait window");
+        float scale = wide.Height / (float)tall.Height;
+        Assert.Equal((tallLeft - tall.Width / 2f) * scale, left - wide.Width / 2f, 8f);
     }
 
     [XvfbFact(NeedsKeys = true)]
