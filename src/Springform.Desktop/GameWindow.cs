@@ -31,6 +31,9 @@ internal sealed class GameWindow : IDisposable
     private readonly WindowInput _input;
     private int _appliedFrameRate = int.MinValue;
     private AutoplaySession? _autoplay;
+    private readonly ReplayRecorder? _recorder;
+    private readonly ReplayPlayback? _replay;
+    private readonly RunWatch? _watch;
 
     private GameWindow(DesktopOptions options, Runtime runtime)
     {
@@ -48,6 +51,23 @@ internal sealed class GameWindow : IDisposable
         // game starts unpaused whatever the first report is, and only changes count.
         _input = new WindowInput(runtime, Raylib.IsWindowFocused());
         if (options.Autoplay) _autoplay = new AutoplaySession(runtime, options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed);
+        if (options.RecordPath is not null)
+        {
+            _recorder = new ReplayRecorder(runtime, options.Autoplay ? options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed : null);
+            if (_autoplay is not null) _autoplay.Clicked = _recorder.Click;
+            _watch = new RunWatch(runtime);
+        }
+        if (options.Replay is not null)
+        {
+            _replay = new ReplayPlayback(runtime, options.Replay);
+            // Drawn at the size it was played at, so what is seen matches the screen the run had.
+            foreach (ReplayStep step in options.Replay.Steps)
+            {
+                if (step.Click is not null) continue;
+                if (step.Frame.ScreenWidth > 0 && step.Frame.ScreenHeight > 0) Raylib.SetWindowSize(step.Frame.ScreenWidth, step.Frame.ScreenHeight);
+                break;
+            }
+        }
     }
 
     public static int Run(DesktopOptions options, TextWriter error)
@@ -71,7 +91,16 @@ internal sealed class GameWindow : IDisposable
             runtime.Application.ScreenHeight = Raylib.GetScreenHeight();
             using var window = new GameWindow(options, runtime);
             runtime.LoadSceneNow(GameSetup.LevelScene);
-            return window.Loop(error);
+            window._recorder?.Started();
+            int level = AutoplaySession.CurrentLevel();
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            int code = window.Loop(error);
+            if (window._recorder is not null && !window._recorder.Save(options.RecordPath!, error)) return CommandLineApp.ExitFailure;
+            // A recorded or replayed run ends with the line its replay prints, to compare the two.
+            RunWatch? watch = window._replay?.Watch ?? window._watch;
+            if (watch is not null) Console.Out.WriteLine(watch.RunLine(runtime, level, wall.Elapsed));
+            if (window._replay is not null && code == CommandLineApp.ExitOk && !watch!.Completed) code = CommandLineApp.ExitFailure;
+            return code;
         }
         catch (Exception e) when (e is SceneFormatException or IOException or UnauthorizedAccessException)
         {
@@ -103,19 +132,32 @@ internal sealed class GameWindow : IDisposable
         {
             long t0 = GC.GetAllocatedBytesForCurrentThread();
             ApplyFrameRate();
-            _input.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFocused(),
-                Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
-            // The demo player's pointer replaces the mouse.
-            _autoplay?.BeforeFrame();
+            if (_replay is null)
+            {
+                _input.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFocused(),
+                    Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
+                // The demo player's pointer replaces the mouse.
+                _autoplay?.BeforeFrame();
+            }
             if (BuildInfo.IsDebugBuild && (Raylib.IsKeyPressed(KeyboardKey.F1) || Raylib.IsKeyPressed(KeyboardKey.Grave)))
                 _runtime.Application.DebugConsoleVisible = !_runtime.Application.DebugConsoleVisible;
 
             long t1 = GC.GetAllocatedBytesForCurrentThread();
             float frameTime = Raylib.GetFrameTime();
             if (frame > 0) times?.Add(frameTime);
-            _runtime.Step(frameTime);
-            _autoplay?.AfterFrame();
-            _autoplay?.AdvanceWhenCompleted();
+            if (_replay is not null)
+            {
+                // The recorded input and frame times stand in for the window's.
+                if (!_replay.PlayNext()) break;
+            }
+            else
+            {
+                _watch?.BeforeFrame();
+                _runtime.Step(frameTime);
+                _watch?.AfterFrame();
+                _autoplay?.AfterFrame();
+                _autoplay?.AdvanceWhenCompleted();
+            }
             long t2 = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();

@@ -160,6 +160,9 @@ public sealed class Runtime : IDisposable
 
     // ---------------------------------------------------------------- frame loop
 
+    /// <summary>Told, at the start of every frame, what the host handed in for it (a replay recorder).</summary>
+    public Action<FrameInput>? FrameInputTap { get; set; }
+
     /// <summary>
     /// Runs one frame: time, physics steps (each: pending Starts, FixedUpdate, systems' fixed step,
     /// destruction), pending Starts, Update, routines and delayed calls, destruction, animators,
@@ -168,6 +171,7 @@ public sealed class Runtime : IDisposable
     public void Step(double realDeltaSeconds)
     {
         _current = this;
+        FrameInputTap?.Invoke(Input.Reported(realDeltaSeconds, Application));
         Clock.BeginFrame(realDeltaSeconds);
         _pauseListeners.Compact(); // no pass of its own drops its destroyed listeners
 

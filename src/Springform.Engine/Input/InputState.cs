@@ -37,6 +37,10 @@ public sealed class InputState
     /// <summary>The system ended the touch (for example, the window lost focus while held).</summary>
     public void CancelPointer() => _reportedCancel = true;
 
+    /// <summary>The pointer as reported for the coming frame, with the frame's other inputs.</summary>
+    internal FrameInput Reported(double frameSeconds, ApplicationSettings app) =>
+        new(frameSeconds, _reportedDown, _reportedPosition, _reportedCancel, app.IsPaused, app.ScreenWidth, app.ScreenHeight);
+
     internal void BeginFrame(Clock clock)
     {
         PointerPressedThisFrame = false;

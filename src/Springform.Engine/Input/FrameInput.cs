@@ -1,0 +1,30 @@
+namespace Springform.Engine;
+
+/// <summary>
+/// Everything a host hands the runtime for one frame: the frame time, the pointer as reported
+/// (mouse, keys steering the touch, or a scripted finger), a cancelled touch, the application's
+/// pause and the screen size. The same sequence of these, played into a runtime built the same
+/// way, gives the same run: it is what a replay file holds.
+/// </summary>
+public readonly record struct FrameInput(
+    double FrameSeconds,
+    bool PointerDown,
+    Vec2 Pointer,
+    bool PointerCancelled,
+    bool Paused,
+    int ScreenWidth,
+    int ScreenHeight)
+{
+    /// <summary>Hands this frame's input to <paramref name="runtime"/> as a host would, then runs the frame.</summary>
+    public void Play(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ApplicationSettings app = runtime.Application;
+        if (app.ScreenWidth != ScreenWidth) app.ScreenWidth = ScreenWidth;
+        if (app.ScreenHeight != ScreenHeight) app.ScreenHeight = ScreenHeight;
+        if (PointerCancelled) runtime.Input.CancelPointer();
+        runtime.SetApplicationPaused(Paused);
+        runtime.Input.SetPointer(PointerDown, Pointer);
+        runtime.Step(FrameSeconds);
+    }
+}
