@@ -25,7 +25,8 @@ internal sealed class ReplayFormatException(string message) : Exception(message)
 /// end 788 9b1c…
 /// </code>
 /// A frame line: frame seconds, pointer down (0/1), pointer x and y, screen width and height; a
-/// cancelled touch adds "c". "p 0/1" changes the application's pause before the next frame.
+/// cancelled touch adds "c", a press since the last frame "p X Y", a release "r X Y". "p 0/1" on a
+/// line of its own changes the application's pause before the next frame.
 /// </summary>
 internal sealed class ReplayFile
 {
@@ -72,11 +73,16 @@ internal sealed class ReplayFile
                 .Append(' ').Append(f.Pointer.Y.ToString("R", CultureInfo.InvariantCulture))
                 .Append(' ').Append(Inv(f.ScreenWidth)).Append(' ').Append(Inv(f.ScreenHeight));
             if (f.PointerCancelled) text.Append(" c");
+            if (f.Events.Pressed) AppendPoint(text.Append(" p"), f.Events.PressedAt);
+            if (f.Events.Released) AppendPoint(text.Append(" r"), f.Events.ReleasedAt);
             text.Append('\n');
         }
         string body = text.ToString();
         File.WriteAllText(path, body + $"end {Inv(FrameCount)} {Checksum(body)}\n", new UTF8Encoding(false));
     }
+
+    private static void AppendPoint(StringBuilder text, Vec2 at) =>
+        text.Append(' ').Append(at.X.ToString("R", CultureInfo.InvariantCulture)).Append(' ').Append(at.Y.ToString("R", CultureInfo.InvariantCulture));
 
     /// <summary>Reads and checks a replay; any fault is a <see cref="ReplayFormatException"/> naming the file and the line.</summary>
     public static ReplayFile Read(string path)
@@ -128,14 +134,24 @@ internal sealed class ReplayFile
                 continue;
             }
             string[] f = line.Split(' ');
-            if (f.Length is not (7 or 8) || f[0] != "f" || (f.Length == 8 && f[7] != "c"))
-                throw Fault(path, n, "a frame \"f SECONDS DOWN X Y WIDTH HEIGHT\", \"p 0|1\" or \"click PATH\"", line);
+            const string shape = "a frame \"f SECONDS DOWN X Y WIDTH HEIGHT [c] [p X Y] [r X Y]\", \"p 0|1\" or \"click PATH\"";
+            if (f.Length < 7 || f[0] != "f") throw Fault(path, n, shape, line);
             double seconds = Double(path, n, f[1]);
             if (!(seconds >= 0) || seconds > 60) throw Fault(path, n, "frame seconds from 0 to 60", f[1]);
             if (f[2] is not ("0" or "1")) throw Fault(path, n, "0 or 1 for the pointer", f[2]);
+            int next = 7;
+            bool cancelled = next < f.Length && f[next] == "c";
+            if (cancelled) next++;
+            bool pressed = next + 2 < f.Length && f[next] == "p";
+            Vec2 pressedAt = pressed ? new Vec2(Float(path, n, f[next + 1]), Float(path, n, f[next + 2])) : default;
+            if (pressed) next += 3;
+            bool released = next + 2 < f.Length && f[next] == "r";
+            Vec2 releasedAt = released ? new Vec2(Float(path, n, f[next + 1]), Float(path, n, f[next + 2])) : default;
+            if (released) next += 3;
+            if (next != f.Length) throw Fault(path, n, shape, line);
             replay.Steps.Add(new ReplayStep(new FrameInput(seconds, f[2] == "1",
-                new Vec2(Float(path, n, f[3]), Float(path, n, f[4])), f.Length == 8, paused,
-                Int(path, n, f[5]), Int(path, n, f[6])), null));
+                new Vec2(Float(path, n, f[3]), Float(path, n, f[4])), cancelled, paused,
+                Int(path, n, f[5]), Int(path, n, f[6]), new PointerEvents(pressed, pressedAt, released, releasedAt)), null));
         }
         if (Int(path, count, end[1]) != replay.FrameCount)
             throw Fault(path, count, $"{replay.FrameCount} frames as the file holds", $"end {end[1]}");
