@@ -22,7 +22,7 @@ public enum MeshPrimitive
     /// <summary>A cylinder whose top and bottom rims are rounded off (a cake layer).</summary>
     BevelledCylinder,
 
-    /// <summary>A ring about y: its tube is 0.3 thick, so it stands 0.3 high before scaling.</summary>
+    /// <summary>A thin ring about y (piping, a rim): its tube is 0.16 thick, so it stands 0.16 high before scaling.</summary>
     Torus,
 
     /// <summary>A flat disc with saw teeth around its rim; the teeth lean one way, so its spin reads.</summary>

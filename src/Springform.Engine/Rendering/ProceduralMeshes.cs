@@ -10,7 +10,7 @@ public static class ProceduralMeshes
     private const int ArcSegments = 4;
     private const float RoundedBoxRadius = 0.14f;
     private const float LayerBevel = 0.16f;
-    private const float TorusTube = 0.15f;
+    private const float TorusTube = 0.08f;
     private const int SawTeeth = 14;
     private const float SawRoot = 0.36f;
     private const int FrostingDrips = 9;

@@ -136,6 +136,7 @@ public sealed class IngredientBehavior : Component
         StartRoutine("LoseCake");
         AlligneCake? stack = Stack();
         stack?.EnableForm();
+        stack?.GetComponentInChildren<RunnerPose>()?.Knocked();
         DecreaseAllignNumber();
         stack?.Invoke("GiveNewPosition", 0.5f);
         stack?.ReconnectSpringCakes(SceneObject);

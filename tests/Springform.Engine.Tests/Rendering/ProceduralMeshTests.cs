@@ -10,7 +10,7 @@ public sealed class ProceduralMeshTests
         { MeshPrimitive.RoundedBox, 600, 0.5f },
         { MeshPrimitive.Capsule, 338, 0.5f },
         { MeshPrimitive.BevelledCylinder, 282, 0.5f },
-        { MeshPrimitive.Torus, 336, 0.15f },
+        { MeshPrimitive.Torus, 336, 0.08f },
         { MeshPrimitive.SawBlade, 170, 0.5f },
         { MeshPrimitive.Frosting, 722, 0.5f },
     };
