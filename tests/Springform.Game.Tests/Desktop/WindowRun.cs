@@ -17,16 +17,25 @@ internal static class WindowRun
     /// </summary>
     public static (int Code, string Out, string Err) RunPressing(IEnumerable<string> args, IEnumerable<string> keys, IReadOnlyDictionary<string, string>? environment = null)
     {
+        var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["SPRINGFORM_TEST_KEYS"] = string.Join(' ', keys) };
+        return RunThen("""for key in $SPRINGFORM_TEST_KEYS; do xdotool key --window "$window" "$key"; done""", args, env);
+    }
+
+    /// <summary>
+    /// Runs the game with <paramref name="args"/> and, once its window is up, runs the shell
+    /// command <paramref name="then"/> (with $window and $game: the window's and the process's ids).
+    /// </summary>
+    public static (int Code, string Out, string Err) RunThen(string then, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    {
         // xdotool waits for the window itself (--sync); the game's frame count bounds the run.
-        const string Script = """
+        string script = $"""
             "$@" &
             game=$!
             window=$(xdotool search --sync --name '^Springform$' | head -n 1)
-            for key in $SPRINGFORM_TEST_KEYS; do xdotool key --window "$window" "$key"; done
+            {then}
             wait "$game"
             """;
-        var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["SPRINGFORM_TEST_KEYS"] = string.Join(' ', keys) };
-        return Start(["sh", "-c", Script, "sh", "dotnet", Game, .. args], env);
+        return Start(["sh", "-c", script, "sh", "dotnet", Game, .. args], environment);
     }
 
     private static string Game => Path.Combine(AppContext.BaseDirectory, "Springform.dll");
