@@ -10,7 +10,7 @@ internal static class HeadlessRunner
 {
     /// <summary>
     /// The self-playing run without a window: plays the level until the completed screen shows and
-    /// prints one line, <c>run: level L, completed, F frames, G s game time, W s wall time</c>; a run
+    /// prints one line, <c>run: level L, completed, F frames, G s game time, W s wall time, score S</c>; a run
     /// that does not get there within <see cref="AutoplaySession.GameTimeLimit"/> of game time prints
     /// <c>failed</c> and the last milestone reached, and exits 1. Log lines go to the error stream.
     /// </summary>
@@ -35,9 +35,11 @@ internal static class HeadlessRunner
         bool completed = session.Driver.IsCompleted;
         string outcome = completed ? "completed" : $"failed (last milestone: {Describe(session.Driver.Milestone)})";
         output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"run: level {level}, {outcome}, {frames} frames, {host.Runtime.Clock.GameTime:F1} s game time, {wall.Elapsed.TotalSeconds:F2} s wall time"));
+            $"run: level {level}, {outcome}, {frames} frames, {host.Runtime.Clock.GameTime:F1} s game time, {wall.Elapsed.TotalSeconds:F2} s wall time, score {Score()}"));
         return completed ? CommandLineApp.ExitOk : CommandLineApp.ExitFailure;
     }
+
+    private static int Score() => Springform.Game.Gameplay.GameController.Instance?.Result.Score ?? 0;
 
     private static string Describe(Springform.Game.Gameplay.RunMilestone m) => m switch
     {
