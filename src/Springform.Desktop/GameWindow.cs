@@ -34,6 +34,9 @@ internal sealed class GameWindow : IDisposable
     private readonly Action<LogLine> _showConsoleOnError;
     private int _appliedFrameRate = int.MinValue;
     private AutoplaySession? _autoplay;
+    private readonly ReplayRecorder? _recorder;
+    private readonly ReplayPlayback? _replay;
+    private readonly RunWatch? _watch;
     private WindowPlacement _placement;
     private string? _note;
     private double _noteUntil;
@@ -61,6 +64,23 @@ internal sealed class GameWindow : IDisposable
         };
         runtime.Log.LineWritten += _showConsoleOnError;
         if (options.Autoplay) _autoplay = new AutoplaySession(runtime, options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed);
+        if (options.RecordPath is not null)
+        {
+            _recorder = new ReplayRecorder(runtime, options.Autoplay ? options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed : null);
+            if (_autoplay is not null) _autoplay.Clicked = _recorder.Click;
+            _watch = new RunWatch(runtime);
+        }
+        if (options.Replay is not null)
+        {
+            _replay = new ReplayPlayback(runtime, options.Replay);
+            // Drawn at the size it was played at, so what is seen matches the screen the run had.
+            foreach (ReplayStep step in options.Replay.Steps)
+            {
+                if (step.Click is not null) continue;
+                if (step.Frame.ScreenWidth > 0 && step.Frame.ScreenHeight > 0) Raylib.SetWindowSize(step.Frame.ScreenWidth, step.Frame.ScreenHeight);
+                break;
+            }
+        }
     }
 
     public static int Run(DesktopOptions options, TextWriter error)
@@ -96,8 +116,16 @@ internal sealed class GameWindow : IDisposable
             runtime.Application.ScreenHeight = Raylib.GetScreenHeight();
             using var window = new GameWindow(options, runtime, placement);
             runtime.LoadSceneNow(GameSetup.LevelScene);
+            window._recorder?.Started();
+            int level = AutoplaySession.CurrentLevel();
+            var wall = System.Diagnostics.Stopwatch.StartNew();
             int code = window.Loop(error);
-            if (!options.Frames.HasValue) window.SavePlacement();
+            if (!options.Frames.HasValue && options.Replay is null) window.SavePlacement();
+            if (window._recorder is not null && !window._recorder.Save(options.RecordPath!, error)) return CommandLineApp.ExitFailure;
+            // A recorded or replayed run ends with the line its replay prints, to compare the two.
+            RunWatch? watch = window._replay?.Watch ?? window._watch;
+            if (watch is not null) Console.Out.WriteLine(watch.RunLine(runtime, level, wall.Elapsed));
+            if (window._replay is not null && code == CommandLineApp.ExitOk && !watch!.Completed) code = CommandLineApp.ExitFailure;
             return code;
         }
         catch (Exception e) when (e is SceneFormatException or IOException or UnauthorizedAccessException)
@@ -149,17 +177,32 @@ internal sealed class GameWindow : IDisposable
             long t0 = GC.GetAllocatedBytesForCurrentThread();
             ApplyFrameRate();
             WindowEvents events = ReadEvents();
-            WindowCommands commands = _input.Update(events);
-            if ((commands & WindowCommands.Fullscreen) != 0) ToggleFullscreen();
-            // The demo player's pointer replaces the mouse.
-            _autoplay?.BeforeFrame();
+            // A replay's recorded input stands in for the window's.
+            WindowCommands commands = WindowCommands.None;
+            if (_replay is null)
+            {
+                commands = _input.Update(events);
+                if ((commands & WindowCommands.Fullscreen) != 0) ToggleFullscreen();
+                // The demo player's pointer replaces the mouse.
+                _autoplay?.BeforeFrame();
+            }
 
             long t1 = GC.GetAllocatedBytesForCurrentThread();
             float frameTime = Raylib.GetFrameTime();
             if (frame > 0) times?.Add(frameTime);
-            _runtime.Step(frameTime);
-            _autoplay?.AfterFrame();
-            _autoplay?.AdvanceWhenCompleted();
+            if (_replay is not null)
+            {
+                // The recorded input and frame times stand in for the window's.
+                if (!_replay.PlayNext()) break;
+            }
+            else
+            {
+                _watch?.BeforeFrame();
+                _runtime.Step(frameTime);
+                _watch?.AfterFrame();
+                _autoplay?.AfterFrame();
+                _autoplay?.AdvanceWhenCompleted();
+            }
             long t2 = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();

@@ -8,23 +8,18 @@ namespace Springform.Game.Tests.Run;
 
 public sealed class RunFeedbackTests
 {
-    // The level-1 script of the whole-run tests: factories, the mould, tops and crowns, a knock-out.
-    private static RunBot Level1Bot() => new(
-        (0, 0), (10.5f, -1.4f), (14.5f, 0), (17.5f, 1.2f), (20f, -1.6f), (23f, -0.6f), (25, 0),
-        (27.5f, 0.6f), (29.5f, -1.3f), (34, 0), (36, -2.2f), (44, 0), (48, -1.2f));
-
     [Fact]
     public void Each_event_of_a_run_plays_its_clip_once()
     {
         using var run = new LevelRun(storedLevel: 1);
         RecordingAudioBackend audio = RecordingAudioBackend.InstallOn(run.Host.Runtime);
-        run.RunToEnd(Level1Bot());
+        run.RunToEnd(RunBot.Level1());
         run.Host.Step(2);
         Assert.True(run.Observer.IsCompleted);
 
         int tops = run.Pieces.Sum(p => p.Children.Count(c => c.CompareTag("CakeLayer")));
         int landed = run.Pieces.Count(p => p.GetComponent<IngredientBehavior>()!.SelectedPlate is { } plate && p.Transform.Position == plate.Transform.Position);
-        int mouldFills = run.Host.LogCount("Bottom"); // the mould logs its first layer each time it fills up
+        int mouldFills = run.MouldFills;
         int reachedTheLine = run.Pieces.Count - run.KnockedOut;
         string played = string.Join(", ", audio.Played.GroupBy(p => p.Clip).Select(g => g.Key + "=" + g.Count()));
 
@@ -123,7 +118,7 @@ public sealed class RunFeedbackTests
         ColorRgba authored = layers[0].GetComponent<MeshRenderer>()!.Color;
         Assert.Equal(3, flavourColours.Length);
 
-        RunBot bot = Level1Bot();
+        RunBot bot = RunBot.Level1();
         var seen = new List<(CakeIdentifier Id, ColorRgba Colour)>();
         for (int frame = 0; frame < 60 * 60 && !layers[2].ActiveSelf; frame++)
         {
@@ -146,10 +141,6 @@ public sealed class RunFeedbackTests
 
 public sealed class RunFramingTests
 {
-    private static RunBot Level1Bot() => new(
-        (0, 0), (10.5f, -1.4f), (14.5f, 0), (17.5f, 1.2f), (20f, -1.6f), (23f, -0.6f), (25, 0),
-        (27.5f, 0.6f), (29.5f, -1.3f), (34, 0), (36, -2.2f), (44, 0), (48, -1.2f));
-
     /// <summary>Where a world point lands on screen: (-1..1, -1..1) is in view; null behind the camera.</summary>
     private static Vec2? Ndc(CameraState cam, Vec3 point, float aspect)
     {
@@ -195,7 +186,7 @@ public sealed class RunFramingTests
         float aspect = 540f / 960f; // the portrait window
         SceneObject form = SceneManager.Find("/Rig/SteerFrame/Steering/Runner/Form")!;
         SceneObject body = SceneManager.Find("/Rig/SteerFrame/Steering/Runner/Model")!;
-        RunBot bot = Level1Bot();
+        RunBot bot = RunBot.Level1();
         int checkedFrames = 0, piecesChecked = 0;
         for (int frame = 0; frame < 60 * 60 && run.Controller.lastEnding is null; frame++)
         {

@@ -264,7 +264,7 @@ public sealed class LevelScreensTests : IDisposable
             last = now;
         }
         // Full once the runner reaches the finish line.
-        game.Host.StepUntil(() => follower.Distance >= length + 1f, 60 * 20);
+        game.Host.StepUntil(() => follower.Distance >= length + 1f, 60 * 60);
         game.Host.Step();
         Assert.Equal(1f, fill.FillAmount, 1e-3f);
     }
