@@ -35,6 +35,9 @@ internal sealed class GameWindow : IDisposable
     private readonly Action<LogLine> _showConsoleOnError;
     private int _appliedFrameRate = int.MinValue;
     private AutoplaySession? _autoplay;
+    private readonly ReplayRecorder? _recorder;
+    private readonly ReplayPlayback? _replay;
+    private readonly RunWatch? _watch;
     private WindowPlacement _placement;
     private string? _note;
     private double _noteUntil;
@@ -63,6 +66,23 @@ internal sealed class GameWindow : IDisposable
         };
         runtime.Log.LineWritten += _showConsoleOnError;
         if (options.Autoplay) _autoplay = new AutoplaySession(runtime, options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed);
+        if (options.RecordPath is not null)
+        {
+            _recorder = new ReplayRecorder(runtime, options.Autoplay ? options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed : null);
+            if (_autoplay is not null) _autoplay.Clicked = _recorder.Click;
+            _watch = new RunWatch(runtime);
+        }
+        if (options.Replay is not null)
+        {
+            _replay = new ReplayPlayback(runtime, options.Replay);
+            // Drawn at the size it was played at, so what is seen matches the screen the run had.
+            foreach (ReplayStep step in options.Replay.Steps)
+            {
+                if (step.Click is not null) continue;
+                if (step.Frame.ScreenWidth > 0 && step.Frame.ScreenHeight > 0) Raylib.SetWindowSize(step.Frame.ScreenWidth, step.Frame.ScreenHeight);
+                break;
+            }
+        }
     }
 
     public static int Run(DesktopOptions options, TextWriter error)
@@ -79,7 +99,8 @@ internal sealed class GameWindow : IDisposable
         bool windowOpen = false;
         try
         {
-            runtime = new Runtime(GameSetup.CreateRuntimeOptions(options)) { ContinueAfterCallbackErrors = true };
+            // The game's chatter (information lines) stays out of the terminal unless asked for.
+            runtime = new Runtime(GameSetup.CreateRuntimeOptions(options, options.Verbose ? null : GameSetup.WarningsSink)) { ContinueAfterCallbackErrors = true };
             WindowPlacement placement = WindowPlacement.Load(runtime.Prefs, DefaultWidth, DefaultHeight);
             // A scripted run (a screenshot, a count of frames) gets the same window every time.
             if (options.Frames.HasValue) placement = new WindowPlacement(WindowPlacement.Unplaced, WindowPlacement.Unplaced, options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, false);
@@ -98,8 +119,16 @@ internal sealed class GameWindow : IDisposable
             runtime.Application.ScreenHeight = Raylib.GetScreenHeight();
             using var window = new GameWindow(options, runtime, placement);
             runtime.LoadSceneNow(GameSetup.LevelScene);
+            window._recorder?.Started();
+            int level = AutoplaySession.CurrentLevel();
+            var wall = System.Diagnostics.Stopwatch.StartNew();
             int code = window.Loop(error);
-            if (!options.Frames.HasValue) window.SavePlacement();
+            if (!options.Frames.HasValue && options.Replay is null) window.SavePlacement();
+            if (window._recorder is not null && !window._recorder.Save(options.RecordPath!, error)) return CommandLineApp.ExitFailure;
+            // A recorded or replayed run ends with the line its replay prints, to compare the two.
+            RunWatch? watch = window._replay?.Watch ?? window._watch;
+            if (watch is not null) Console.Out.WriteLine(watch.RunLine(runtime, level, wall.Elapsed));
+            if (window._replay is not null && code == CommandLineApp.ExitOk && !watch!.Completed) code = CommandLineApp.ExitFailure;
             return code;
         }
         catch (Exception e) when (e is SceneFormatException or IOException or UnauthorizedAccessException)
@@ -151,17 +180,32 @@ internal sealed class GameWindow : IDisposable
             long t0 = GC.GetAllocatedBytesForCurrentThread();
             ApplyFrameRate();
             WindowEvents events = ReadEvents();
-            WindowCommands commands = _input.Update(events);
-            if ((commands & WindowCommands.Fullscreen) != 0) ToggleFullscreen();
-            // The demo player's pointer replaces the mouse.
-            _autoplay?.BeforeFrame();
+            // A replay's recorded input stands in for the window's.
+            WindowCommands commands = WindowCommands.None;
+            if (_replay is null)
+            {
+                commands = _input.Update(events);
+                if ((commands & WindowCommands.Fullscreen) != 0) ToggleFullscreen();
+                // The demo player's pointer replaces the mouse.
+                _autoplay?.BeforeFrame();
+            }
 
             long t1 = GC.GetAllocatedBytesForCurrentThread();
             float frameTime = Raylib.GetFrameTime();
             if (frame > 0) times?.Add(frameTime);
-            _runtime.Step(frameTime);
-            _autoplay?.AfterFrame();
-            _autoplay?.AdvanceWhenCompleted();
+            if (_replay is not null)
+            {
+                // The recorded input and frame times stand in for the window's.
+                if (!_replay.PlayNext()) break;
+            }
+            else
+            {
+                _watch?.BeforeFrame();
+                _runtime.Step(frameTime);
+                _watch?.AfterFrame();
+                _autoplay?.AfterFrame();
+                _autoplay?.AdvanceWhenCompleted();
+            }
             long t2 = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();
@@ -187,8 +231,8 @@ internal sealed class GameWindow : IDisposable
             if (last) break;
         }
         if (probe)
-            Log.Info($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
-        if (times is not null) Log.Info(times.Summary(_appliedFrameRate > 0 ? _appliedFrameRate : FallbackFrameRate));
+            error.WriteLine($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
+        if (times is not null) error.WriteLine(times.Summary(_appliedFrameRate > 0 ? _appliedFrameRate : FallbackFrameRate));
         // The game went on past them, but a scripted run (a screenshot) must not read as a clean one.
         if (_runtime.CallbackErrorCount > 0)
         {

@@ -34,7 +34,9 @@ internal sealed class WorldLabelRenderer(UiFont font) : IDisposable
     {
         IReadOnlyList<WorldLabel> labels = world.Labels;
         if (labels.Count == 0) return;
-        Camera3D camera = view.ToRaylib();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // The same camera as the scene's, so labels sit exactly where their blocks are drawn.
+        Camera3D camera = view.ToRaylib(height > 0 ? width / (float)height : CameraView.PortraitAspect);
         Raylib.BeginMode3D(camera);
         for (int i = 0; i < labels.Count; i++)
         {
@@ -43,8 +45,8 @@ internal sealed class WorldLabelRenderer(UiFont font) : IDisposable
             Texture2D texture = target.Texture;
             // A render texture is stored bottom-up: read it with a flipped source rectangle.
             var source = new Rectangle(0, 0, texture.Width, -texture.Height);
-            float height = label.Height * texture.Height / (TextPixels + 2 * Outline);
-            var size = new Vector2(height * texture.Width / texture.Height, height);
+            float tall = label.Height * texture.Height / (TextPixels + 2 * Outline);
+            var size = new Vector2(tall * texture.Width / texture.Height, tall);
             Raylib.DrawBillboardRec(camera, texture, source, SpaceConversion.ToRaylib(label.WorldPosition), size, SpaceConversion.ToColor(label.Color));
         }
         Raylib.EndMode3D();
