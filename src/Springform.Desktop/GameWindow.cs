@@ -24,6 +24,7 @@ internal sealed class GameWindow : IDisposable
     private readonly DesktopOptions _options;
     private readonly Runtime _runtime;
     private readonly SceneRenderer _scene;
+    private readonly WorldLabelRenderer _labels;
     private readonly UiFont _font;
     private readonly DebugConsole _console = new();
     private readonly CameraFeed _camera = new();
@@ -48,6 +49,7 @@ internal sealed class GameWindow : IDisposable
         _placement = placement;
         _scene = new SceneRenderer();
         _font = UiFont.Load();
+        _labels = new WorldLabelRenderer(_font);
         runtime.FontMetrics.Install(_font);
         _ui = new UiRenderer(_font);
         _shake = new HapticShake(runtime);
@@ -97,7 +99,8 @@ internal sealed class GameWindow : IDisposable
         bool windowOpen = false;
         try
         {
-            runtime = new Runtime(GameSetup.CreateRuntimeOptions(options)) { ContinueAfterCallbackErrors = true };
+            // The game's chatter (information lines) stays out of the terminal unless asked for.
+            runtime = new Runtime(GameSetup.CreateRuntimeOptions(options, options.Verbose ? null : GameSetup.WarningsSink)) { ContinueAfterCallbackErrors = true };
             WindowPlacement placement = WindowPlacement.Load(runtime.Prefs, DefaultWidth, DefaultHeight);
             // A scripted run (a screenshot, a count of frames) gets the same window every time.
             if (options.Frames.HasValue) placement = new WindowPlacement(WindowPlacement.Unplaced, WindowPlacement.Unplaced, options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, false);
@@ -228,8 +231,8 @@ internal sealed class GameWindow : IDisposable
             if (last) break;
         }
         if (probe)
-            Log.Info($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
-        if (times is not null) Log.Info(times.Summary(_appliedFrameRate > 0 ? _appliedFrameRate : FallbackFrameRate));
+            error.WriteLine($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
+        if (times is not null) error.WriteLine(times.Summary(_appliedFrameRate > 0 ? _appliedFrameRate : FallbackFrameRate));
         // The game went on past them, but a scripted run (a screenshot) must not read as a clean one.
         if (_runtime.CallbackErrorCount > 0)
         {
@@ -296,7 +299,9 @@ internal sealed class GameWindow : IDisposable
     {
         RenderWorld world = RenderWorld.Of(_runtime);
         CameraView view = _camera.Current(_runtime);
+        _labels.Prepare(world);
         _scene.Draw(world, view);
+        _labels.Draw(world, view);
         _ui.Draw(_runtime);
         if (_runtime.Application.DebugConsoleVisible)
             _console.Draw(_font, _runtime.Log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -373,6 +378,7 @@ internal sealed class GameWindow : IDisposable
         _shake.Dispose();
         _audio?.Dispose();
         _scene.Dispose();
+        _labels.Dispose();
         _font.Dispose();
     }
 }

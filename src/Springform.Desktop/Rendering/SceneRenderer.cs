@@ -94,7 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(_shader, _fogRangeLoc, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
         }
 
-        Raylib.BeginMode3D(view.ToRaylib());
+        Raylib.BeginMode3D(view.ToRaylib(height > 0 ? width / (float)height : CameraView.PortraitAspect));
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
         // Opaque shapes first, then the shadows on what they stand on, then see-through shapes over both.
         for (int i = 0; i < renderers.Count; i++)
