@@ -18,6 +18,7 @@ internal sealed class GameWindow : IDisposable
     public const string Title = "Springform";
     // A runtime that asks for no particular rate gets the usual display rate instead of a busy loop.
     private const int DefaultFrameRate = 60;
+    private const float ScreenshotFrameSeconds = 1f / 60f;
 
     private readonly DesktopOptions _options;
     private readonly Runtime _runtime;
@@ -53,9 +54,7 @@ internal sealed class GameWindow : IDisposable
     public static int Run(DesktopOptions options, TextWriter error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(out string? softwareRenderer))
         {
             error.WriteLine("error: the window could not be opened (is there a display?); --headless runs without one.");
             return CommandLineApp.ExitFailure;
@@ -69,6 +68,7 @@ internal sealed class GameWindow : IDisposable
             runtime = new Runtime(GameSetup.CreateRuntimeOptions(options)) { ContinueAfterCallbackErrors = true };
             runtime.Application.ScreenWidth = Raylib.GetScreenWidth();
             runtime.Application.ScreenHeight = Raylib.GetScreenHeight();
+            if (softwareRenderer is not null) Log.Info($"OpenGL draws in software ({softwareRenderer}): no multisampling.");
             using var window = new GameWindow(options, runtime);
             runtime.LoadSceneNow(GameSetup.LevelScene);
             return window.Loop(error);
@@ -83,6 +83,28 @@ internal sealed class GameWindow : IDisposable
             runtime?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Opens the window with multisampling unless OpenGL draws on the CPU: there it costs about as
+    /// much as the rest of the frame, and the frame rate is worth more than smooth edges. Raylib's
+    /// window flags only add up, so a hidden probe without them asks the driver first.
+    /// </summary>
+    private static bool OpenWindow(out string? softwareRenderer)
+    {
+        softwareRenderer = null;
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) return false;
+        string renderer = GlDriver.Renderer();
+        bool software = GlDriver.IsSoftware(renderer);
+        if (software) softwareRenderer = renderer;
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(software ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return true;
     }
 
     private int Loop(TextWriter error)
@@ -101,6 +123,7 @@ internal sealed class GameWindow : IDisposable
             ? new FrameTimes(lastFrame.Value) : null;
         while (!Raylib.WindowShouldClose())
         {
+            times?.BeginWork();
             long t0 = GC.GetAllocatedBytesForCurrentThread();
             ApplyFrameRate();
             _input.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFocused(),
@@ -112,8 +135,10 @@ internal sealed class GameWindow : IDisposable
 
             long t1 = GC.GetAllocatedBytesForCurrentThread();
             float frameTime = Raylib.GetFrameTime();
-            if (frame > 0) times?.Add(frameTime);
-            _runtime.Step(frameTime);
+            if (frame > 0) times?.Frame(frameTime);
+            // A screenshot shows the same moment on every machine: its frames step game time by a
+            // fixed sixtieth of a second, however long the window took to draw them.
+            _runtime.Step(_options.ScreenshotPath is null ? frameTime : ScreenshotFrameSeconds);
             _autoplay?.AfterFrame();
             _autoplay?.AdvanceWhenCompleted();
             long t2 = GC.GetAllocatedBytesForCurrentThread();
@@ -121,6 +146,12 @@ internal sealed class GameWindow : IDisposable
             Raylib.BeginDrawing();
             DrawFrame();
             long t3 = GC.GetAllocatedBytesForCurrentThread();
+            if (times is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlDriver.Finish();
+                times.EndWork();
+            }
             frame++;
             bool last = lastFrame.HasValue && frame >= lastFrame.Value;
             // Read the back buffer before it is presented: after the swap its contents are undefined.
@@ -139,7 +170,7 @@ internal sealed class GameWindow : IDisposable
         }
         if (probe)
             Log.Info($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
-        if (times is not null) Log.Info(times.Summary(_appliedFrameRate > 0 ? _appliedFrameRate : DefaultFrameRate));
+        if (times is not null) Log.Info(times.Summary(_runtime.Application.TargetFrameRate > 0 ? _runtime.Application.TargetFrameRate : DefaultFrameRate));
         // The game went on past them, but a scripted run (a screenshot) must not read as a clean one.
         if (_runtime.CallbackErrorCount > 0)
         {
@@ -161,10 +192,11 @@ internal sealed class GameWindow : IDisposable
 
     private void ApplyFrameRate()
     {
-        int wanted = _runtime.Application.TargetFrameRate;
+        // Nobody watches a screenshot run: its frames go as fast as they are drawn.
+        int wanted = _options.ScreenshotPath is null ? _runtime.Application.TargetFrameRate : int.MaxValue;
         if (wanted == _appliedFrameRate) return;
         _appliedFrameRate = wanted;
-        Raylib.SetTargetFPS(wanted > 0 ? wanted : DefaultFrameRate);
+        Raylib.SetTargetFPS(wanted == int.MaxValue ? 0 : wanted > 0 ? wanted : DefaultFrameRate);
     }
 
     private static bool SaveScreenshot(string path, TextWriter error)
