@@ -66,6 +66,24 @@ internal static class CommandLineApp
             Description = "Folder holding scenes/, prefabs/ and languages/ (default: the one next to the program).",
         };
 
+        var record = new Option<string?>("--record")
+        {
+            HelpName = "FILE",
+            Description = "Write this run's input to FILE, so that --replay FILE plays it again exactly.",
+        };
+        var replay = new Option<string?>("--replay")
+        {
+            HelpName = "FILE",
+            Description = "Play back a run written by --record (headless or in the window); the save file is not touched.",
+        };
+        var verbose = new Option<bool>("--verbose") { Description = "Print the engine's and the native libraries' whole log (sound, window), for debugging." };
+        var windowSize = new Option<(int Width, int Height)?>("--window-size")
+        {
+            HelpName = "WxH",
+            Description = $"Size of the window in pixels, for example 1200x700 (default {GameWindow.DefaultWidth}x{GameWindow.DefaultHeight}, or the size it had last time).",
+            CustomParser = ParseSize,
+        };
+
         var root = new RootCommand("Springform: a portrait 3D runner. Drag sideways to steer.");
         root.Options.Add(dataDir);
         root.Options.Add(language);
@@ -75,10 +93,15 @@ internal static class CommandLineApp
         root.Options.Add(level);
         root.Options.Add(autoplay);
         root.Options.Add(assets);
+        root.Options.Add(record);
+        root.Options.Add(replay);
+        root.Options.Add(verbose);
+        root.Options.Add(windowSize);
         root.SetAction(result =>
         {
             if (!TryCreateOptions(result, error, out DesktopOptions? options,
-                    dataDir, language, headless, frames, screenshot, level, autoplay, assets))
+                    dataDir, language, headless, frames, screenshot, level, autoplay, assets, verbose, windowSize)
+                || !TryAddReplayOptions(result, error, ref options, record, replay, autoplay, level, language, frames, screenshot))
                 return ExitUsage;
             if (play is not null) return play(options);
             return options.Headless ? HeadlessRunner.Run(options, output, error) : GameWindow.Run(options, error);
@@ -119,7 +142,8 @@ internal static class CommandLineApp
 
     private static bool TryCreateOptions(ParseResult result, TextWriter error, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out DesktopOptions? options,
         Option<string?> dataDir, Option<int?> language, Option<bool> headless, Option<int?> frames,
-        Option<string?> screenshot, Option<int?> level, Option<int?> autoplay, Option<string?> assets)
+        Option<string?> screenshot, Option<int?> level, Option<int?> autoplay, Option<string?> assets,
+        Option<bool> verbose, Option<(int Width, int Height)?> windowSize)
     {
         options = null;
         string? assetRoot = result.GetValue(assets);
@@ -150,6 +174,9 @@ internal static class CommandLineApp
             shot = Path.GetFullPath(shot);
         }
 
+        (int Width, int Height)? size = result.GetValue(windowSize);
+        if (size is not null && isHeadless) return Fail(error, "--window-size needs the window; it cannot be combined with --headless.");
+
         int? frameCount = result.GetValue(frames);
         if (frameCount is null && (isHeadless || shot is not null)) frameCount = DesktopOptions.DefaultScreenshotFrames;
 
@@ -164,7 +191,42 @@ internal static class CommandLineApp
             Autoplay = result.GetResult(autoplay) is not null,
             AutoplaySeed = result.GetValue(autoplay),
             AssetRoot = assetRoot,
+            Verbose = result.GetValue(verbose),
+            WindowWidth = size?.Width,
+            WindowHeight = size?.Height,
         };
+        return true;
+    }
+
+    /// <summary>Checks --record and --replay; a replay brings its own level and language.</summary>
+    private static bool TryAddReplayOptions(ParseResult result, TextWriter error, ref DesktopOptions options,
+        Option<string?> record, Option<string?> replay, params Option[] notWithReplay)
+    {
+        string? recordPath = result.GetValue(record);
+        string? replayPath = result.GetValue(replay);
+        if (recordPath is not null)
+        {
+            if (string.IsNullOrWhiteSpace(recordPath)) return Fail(error, "--record needs a file name.");
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(recordPath));
+            if (folder is not null && !Directory.Exists(folder))
+                return Fail(error, $"--record '{recordPath}': the folder '{folder}' does not exist.");
+            if (replayPath is not null) return Fail(error, "--record and --replay cannot be combined: a replay plays a run already recorded.");
+            options = options with { RecordPath = Path.GetFullPath(recordPath) };
+        }
+        if (replayPath is null) return true;
+        foreach (Option option in notWithReplay)
+            if (result.GetResult(option) is not null)
+                return Fail(error, $"--replay cannot be combined with {option.Name}: the replay holds the run's own input, level and language.");
+        ReplayFile file;
+        try
+        {
+            file = ReplayFile.Read(replayPath);
+        }
+        catch (ReplayFormatException e)
+        {
+            return Fail(error, e.Message);
+        }
+        options = options with { Replay = file, Level = Math.Max(1, file.Level), Language = file.Language };
         return true;
     }
 
@@ -187,6 +249,20 @@ internal static class CommandLineApp
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value >= 1) return value;
         r.AddError($"{name} '{text}' must be a whole number of at least 1.");
+        return null;
+    }
+
+    private static (int Width, int Height)? ParseSize(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        string[] parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= WindowPlacement.MinWidth and <= WindowPlacement.MaxSide
+            && h is >= WindowPlacement.MinHeight and <= WindowPlacement.MaxSide)
+            return (w, h);
+        r.AddError($"--window-size '{text}' must be WIDTHxHEIGHT in pixels, each from {WindowPlacement.MinWidth} to {WindowPlacement.MaxSide}, for example 1200x700.");
         return null;
     }
 

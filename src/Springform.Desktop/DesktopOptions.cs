@@ -32,8 +32,22 @@ internal sealed record DesktopOptions
     /// <summary>The assets folder; null for the one next to the program.</summary>
     public string? AssetRoot { get; init; }
 
+    /// <summary>Print the native libraries' and the engine's whole log (<c>--verbose</c>).</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>The window's size for a scripted run (<c>--window-size</c>), or null for the default.</summary>
+    public int? WindowWidth { get; init; }
+
+    public int? WindowHeight { get; init; }
+
     /// <summary>Assemblies besides the game's whose components the scenes may name (tests add their probes).</summary>
     public IReadOnlyList<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
+
+    /// <summary>Where <c>--record</c> writes the run's replay, or null.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>The run to play back (<c>--replay</c>), already read and checked; it never touches the save file.</summary>
+    public ReplayFile? Replay { get; init; }
 
     public string PrefsFile => Path.Combine(DataDirectory, Springform.Engine.PrefsStoreBackend.FileName);
 }

@@ -18,7 +18,8 @@ internal static class GameSetup
         var log = new RuntimeLog { Sink = sink ?? StandardErrorSink };
         RuntimeOptions runtime = GameAssembly.CreateOptions(
             assetRoot: options.AssetRoot,
-            prefs: new PrefsStoreBackend(options.PrefsFile, log),
+            // A replay starts from the recorded level in memory: playing it back leaves the player's save alone.
+            prefs: new PrefsStoreBackend(options.Replay is null ? options.PrefsFile : null, log),
             language: options.Language,
             isDebugBuild: BuildInfo.IsDebugBuild,
             level: options.Level,

@@ -6,19 +6,21 @@ using Springform.Engine;
 namespace Springform.Desktop;
 
 /// <summary>
-/// The desktop host: a portrait window that feeds the mouse to the runtime as one touch, steps
-/// the frame loop with the real frame time, then draws the 3D view, the UI over it and, in debug
-/// builds, the log console. Nothing in the loop allocates once the scene is running. A component
-/// whose callback throws is logged as an error and the frame goes on: one fault does not close the game.
+/// The desktop host: a window (portrait at first; any shape the player drags it to) that feeds the
+/// mouse and keys to the runtime as one touch, steps the frame loop with the real frame time, then
+/// draws the 3D view, the UI over it and the log console when shown. Nothing in the loop allocates
+/// once the scene is running. A component whose callback throws is logged as an error and the
+/// frame goes on: one fault does not close the game.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const string Title = "Springform";
-    // A runtime that asks for no particular rate gets the usual display rate instead of a busy loop.
-    private const int DefaultFrameRate = 60;
+    // A runtime that asks for no particular rate gets the display's rate instead of a busy loop.
     private const float ScreenshotFrameSeconds = 1f / 60f;
+    private const int FallbackFrameRate = 60;
+    private const double NoteSeconds = 2.5;
 
     private readonly DesktopOptions _options;
     private readonly Runtime _runtime;
@@ -30,48 +32,106 @@ internal sealed class GameWindow : IDisposable
     private readonly HapticShake _shake;
     private readonly RaylibAudioBackend? _audio;
     private readonly WindowInput _input;
+    private readonly Action<LogLine> _showConsoleOnError;
     private int _appliedFrameRate = int.MinValue;
     private AutoplaySession? _autoplay;
+    private readonly ReplayRecorder? _recorder;
+    private readonly ReplayPlayback? _replay;
+    private readonly RunWatch? _watch;
+    private WindowPlacement _placement;
+    private string? _note;
+    private double _noteUntil;
 
-    private GameWindow(DesktopOptions options, Runtime runtime)
+    private GameWindow(DesktopOptions options, Runtime runtime, WindowPlacement placement)
     {
         _options = options;
         _runtime = runtime;
+        _placement = placement;
         _scene = new SceneRenderer();
         _font = UiFont.Load();
         runtime.FontMetrics.Install(_font);
         _ui = new UiRenderer(_font);
         _shake = new HapticShake(runtime);
-        _audio = RaylibAudioBackend.TryOpen();
+        _audio = options.Verbose ? RaylibAudioBackend.TryOpen() : NativeOutput.Silenced(RaylibAudioBackend.TryOpen);
         AudioSystem? audio = runtime.GetSystem<AudioSystem>();
         if (audio is not null) audio.Backend = _audio is null ? SilentAudioBackend.Instance : _audio;
         // Under a virtual screen with no window manager the window may never report focus; the
         // game starts unpaused whatever the first report is, and only changes count.
         _input = new WindowInput(runtime, Raylib.IsWindowFocused());
+        // An error in a debug build brings the console up, so it is seen where it happened.
+        _showConsoleOnError = line =>
+        {
+            if (line.Severity == LogSeverity.Error && _runtime.Application.IsDebugBuild) _runtime.Application.DebugConsoleVisible = true;
+        };
+        runtime.Log.LineWritten += _showConsoleOnError;
         if (options.Autoplay) _autoplay = new AutoplaySession(runtime, options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed);
+        if (options.RecordPath is not null)
+        {
+            _recorder = new ReplayRecorder(runtime, options.Autoplay ? options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed : null);
+            if (_autoplay is not null) _autoplay.Clicked = _recorder.Click;
+            _watch = new RunWatch(runtime);
+        }
+        if (options.Replay is not null)
+        {
+            _replay = new ReplayPlayback(runtime, options.Replay);
+            // Drawn at the size it was played at, so what is seen matches the screen the run had.
+            foreach (ReplayStep step in options.Replay.Steps)
+            {
+                if (step.Click is not null) continue;
+                if (step.Frame.ScreenWidth > 0 && step.Frame.ScreenHeight > 0) Raylib.SetWindowSize(step.Frame.ScreenWidth, step.Frame.ScreenHeight);
+                break;
+            }
+        }
     }
 
     public static int Run(DesktopOptions options, TextWriter error)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!OpenWindow(out string? softwareRenderer))
+        // Without a display the window library crashes the process instead of failing.
+        if (!NativeOutput.HasDisplay())
         {
-            error.WriteLine("error: the window could not be opened (is there a display?); --headless runs without one.");
+            error.WriteLine("error: " + NativeOutput.NoDisplayMessage);
             return CommandLineApp.ExitFailure;
         }
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape must not quit a game played with the mouse
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.All : TraceLogLevel.None);
 
         Runtime? runtime = null;
+        bool windowOpen = false;
         try
         {
             runtime = new Runtime(GameSetup.CreateRuntimeOptions(options)) { ContinueAfterCallbackErrors = true };
+            WindowPlacement placement = WindowPlacement.Load(runtime.Prefs, DefaultWidth, DefaultHeight);
+            // A scripted run (a screenshot, a count of frames) gets the same window every time.
+            if (options.Frames.HasValue) placement = new WindowPlacement(WindowPlacement.Unplaced, WindowPlacement.Unplaced, options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, false);
+            string? software = SoftwareRenderer();
+            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+            Raylib.SetConfigFlags(software is null ? flags | ConfigFlags.Msaa4xHint : flags);
+            Raylib.InitWindow(placement.Width, placement.Height, Title);
+            windowOpen = true;
+            if (!Raylib.IsWindowReady())
+            {
+                error.WriteLine("error: the window could not be opened (" + NativeOutput.NoDisplayMessage + ").");
+                return CommandLineApp.ExitFailure;
+            }
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow); // left over from the probe: window flags only add up
+            if (software is not null) Log.Info($"OpenGL draws in software ({software}): no multisampling.");
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses; it must not quit
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+            RestorePlacement(placement);
             runtime.Application.ScreenWidth = Raylib.GetScreenWidth();
             runtime.Application.ScreenHeight = Raylib.GetScreenHeight();
-            if (softwareRenderer is not null) Log.Info($"OpenGL draws in software ({softwareRenderer}): no multisampling.");
-            using var window = new GameWindow(options, runtime);
+            using var window = new GameWindow(options, runtime, placement);
             runtime.LoadSceneNow(GameSetup.LevelScene);
-            return window.Loop(error);
+            window._recorder?.Started();
+            int level = AutoplaySession.CurrentLevel();
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            int code = window.Loop(error);
+            if (!options.Frames.HasValue && options.Replay is null) window.SavePlacement();
+            if (window._recorder is not null && !window._recorder.Save(options.RecordPath!, error)) return CommandLineApp.ExitFailure;
+            // A recorded or replayed run ends with the line its replay prints, to compare the two.
+            RunWatch? watch = window._replay?.Watch ?? window._watch;
+            if (watch is not null) Console.Out.WriteLine(watch.RunLine(runtime, level, wall.Elapsed));
+            if (window._replay is not null && code == CommandLineApp.ExitOk && !watch!.Completed) code = CommandLineApp.ExitFailure;
+            return code;
         }
         catch (Exception e) when (e is SceneFormatException or IOException or UnauthorizedAccessException)
         {
@@ -81,30 +141,40 @@ internal sealed class GameWindow : IDisposable
         finally
         {
             runtime?.Dispose();
-            Raylib.CloseWindow();
+            if (windowOpen) Raylib.CloseWindow();
         }
     }
 
-    /// <summary>
-    /// Opens the window with multisampling unless OpenGL draws on the CPU: there it costs about as
-    /// much as the rest of the frame, and the frame rate is worth more than smooth edges. Raylib's
-    /// window flags only add up, so a hidden probe without them asks the driver first.
-    /// </summary>
-    private static bool OpenWindow(out string? softwareRenderer)
+    private static void RestorePlacement(WindowPlacement placement)
     {
-        softwareRenderer = null;
+        if (placement.HasPosition)
+        {
+            int count = Raylib.GetMonitorCount();
+            Span<(int, int, int, int)> monitors = stackalloc (int, int, int, int)[Math.Clamp(count, 0, 16)];
+            for (int i = 0; i < monitors.Length; i++)
+            {
+                Vector2 at = Raylib.GetMonitorPosition(i);
+                monitors[i] = ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            }
+            // A window saved on a monitor that is gone would open out of reach.
+            if (placement.IsVisibleOn(monitors)) Raylib.SetWindowPosition(placement.X, placement.Y);
+        }
+        if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// The renderer's name when OpenGL draws on the CPU, else null, from a hidden window opened and
+    /// closed for the question. There multisampling costs about as much as the rest of the frame,
+    /// and the frame rate is worth more than smooth edges.
+    /// </summary>
+    private static string? SoftwareRenderer()
+    {
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady()) return false;
+        if (!Raylib.IsWindowReady()) return null;
         string renderer = GlDriver.Renderer();
-        bool software = GlDriver.IsSoftware(renderer);
-        if (software) softwareRenderer = renderer;
         Raylib.CloseWindow();
-        Raylib.SetConfigFlags(software ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady()) return false;
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        return true;
+        return GlDriver.IsSoftware(renderer) ? renderer : null;
     }
 
     private int Loop(TextWriter error)
@@ -121,26 +191,41 @@ internal sealed class GameWindow : IDisposable
         // (the whole frame, waiting for the frame cap included) and how many kept to the cap.
         FrameTimes? times = lastFrame.HasValue && Environment.GetEnvironmentVariable("SPRINGFORM_REPORT_FRAME_TIMES") is { Length: > 0 }
             ? new FrameTimes(lastFrame.Value) : null;
-        while (!Raylib.WindowShouldClose())
+        // Closed from outside (the window manager's close button, a session ending): a clean exit.
+        while (!Raylib.WindowShouldClose() && !_runtime.Application.QuitRequested)
         {
             times?.BeginWork();
             long t0 = GC.GetAllocatedBytesForCurrentThread();
             ApplyFrameRate();
-            _input.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFocused(),
-                Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
-            // The demo player's pointer replaces the mouse.
-            _autoplay?.BeforeFrame();
-            if (BuildInfo.IsDebugBuild && (Raylib.IsKeyPressed(KeyboardKey.F1) || Raylib.IsKeyPressed(KeyboardKey.Grave)))
-                _runtime.Application.DebugConsoleVisible = !_runtime.Application.DebugConsoleVisible;
+            WindowEvents events = ReadEvents();
+            // A replay's recorded input stands in for the window's.
+            WindowCommands commands = WindowCommands.None;
+            if (_replay is null)
+            {
+                commands = _input.Update(events);
+                if ((commands & WindowCommands.Fullscreen) != 0) ToggleFullscreen();
+                // The demo player's pointer replaces the mouse.
+                _autoplay?.BeforeFrame();
+            }
 
             long t1 = GC.GetAllocatedBytesForCurrentThread();
             float frameTime = Raylib.GetFrameTime();
             if (frame > 0) times?.Frame(frameTime);
-            // A screenshot shows the same moment on every machine: its frames step game time by a
-            // fixed sixtieth of a second, however long the window took to draw them.
-            _runtime.Step(_options.ScreenshotPath is null ? frameTime : ScreenshotFrameSeconds);
-            _autoplay?.AfterFrame();
-            _autoplay?.AdvanceWhenCompleted();
+            if (_replay is not null)
+            {
+                // The recorded input and frame times stand in for the window's.
+                if (!_replay.PlayNext()) break;
+            }
+            else
+            {
+                _watch?.BeforeFrame();
+                // A screenshot shows the same moment on every machine: its frames step game time by
+                // a fixed sixtieth of a second, however long the window took to draw them.
+                _runtime.Step(_options.ScreenshotPath is null ? frameTime : ScreenshotFrameSeconds);
+                _watch?.AfterFrame();
+                _autoplay?.AfterFrame();
+                _autoplay?.AdvanceWhenCompleted();
+            }
             long t2 = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();
@@ -160,7 +245,10 @@ internal sealed class GameWindow : IDisposable
                 Raylib.EndDrawing();
                 return CommandLineApp.ExitFailure;
             }
+            if ((commands & WindowCommands.Screenshot) != 0) SaveUserScreenshot();
+            DrawNote();
             Raylib.EndDrawing();
+            if (!Raylib.IsWindowFullscreen() && !IsBorderless()) RememberWindowedPlacement();
             if (probe && frame > probeFrom)
             {
                 hostBytes += (t1 - t0) + (t3 - t2);
@@ -170,7 +258,7 @@ internal sealed class GameWindow : IDisposable
         }
         if (probe)
             Log.Info($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
-        if (times is not null) Log.Info(times.Summary(_runtime.Application.TargetFrameRate > 0 ? _runtime.Application.TargetFrameRate : DefaultFrameRate));
+        if (times is not null) Log.Info(times.Summary(_runtime.Application.TargetFrameRate > 0 ? _runtime.Application.TargetFrameRate : FallbackFrameRate));
         // The game went on past them, but a scripted run (a screenshot) must not read as a clean one.
         if (_runtime.CallbackErrorCount > 0)
         {
@@ -180,13 +268,66 @@ internal sealed class GameWindow : IDisposable
         return CommandLineApp.ExitOk;
     }
 
+    private WindowEvents ReadEvents()
+    {
+        var e = new WindowEvents
+        {
+            Width = Raylib.GetScreenWidth(),
+            Height = Raylib.GetScreenHeight(),
+            Focused = Raylib.IsWindowFocused(),
+            FrameSeconds = Raylib.GetFrameTime(),
+            LeftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
+            LeftReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
+            LeftDown = Raylib.IsMouseButtonDown(MouseButton.Left),
+            Mouse = Raylib.GetMousePosition(),
+            SteerLeft = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A),
+            SteerRight = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D),
+        };
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // The queue holds every key pressed since the last frame, even one already released again.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            e.Commands |= Command(key, alt);
+        return e;
+    }
+
+    internal static WindowCommands Command(KeyboardKey key, bool alt) => key switch
+    {
+        KeyboardKey.Escape or KeyboardKey.P => WindowCommands.Pause,
+        KeyboardKey.Enter or KeyboardKey.KpEnter when alt => WindowCommands.Fullscreen,
+        KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter => WindowCommands.Submit,
+        KeyboardKey.F11 => WindowCommands.Fullscreen,
+        KeyboardKey.F12 or KeyboardKey.PrintScreen => WindowCommands.Screenshot,
+        KeyboardKey.F1 or KeyboardKey.Grave => WindowCommands.Console,
+        _ => WindowCommands.None,
+    };
+
+    private void ToggleFullscreen()
+    {
+        if (!IsBorderless()) RememberWindowedPlacement();
+        Raylib.ToggleBorderlessWindowed();
+        _placement = _placement with { Fullscreen = IsBorderless() };
+        if (!_options.Frames.HasValue) SavePlacement();
+    }
+
+    private static bool IsBorderless() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private void RememberWindowedPlacement()
+    {
+        Vector2 at = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight) return;
+        _placement = new WindowPlacement((int)at.X, (int)at.Y, w, h, false);
+    }
+
+    private void SavePlacement() => _placement.Save(_runtime.Prefs);
+
     private void DrawFrame()
     {
         RenderWorld world = RenderWorld.Of(_runtime);
         CameraView view = _camera.Current(_runtime);
         _scene.Draw(world, view);
         _ui.Draw(_runtime);
-        if (_runtime.Application.IsDebugBuild && _runtime.Application.DebugConsoleVisible)
+        if (_runtime.Application.DebugConsoleVisible)
             _console.Draw(_font, _runtime.Log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
@@ -196,7 +337,8 @@ internal sealed class GameWindow : IDisposable
         int wanted = _options.ScreenshotPath is null ? _runtime.Application.TargetFrameRate : int.MaxValue;
         if (wanted == _appliedFrameRate) return;
         _appliedFrameRate = wanted;
-        Raylib.SetTargetFPS(wanted == int.MaxValue ? 0 : wanted > 0 ? wanted : DefaultFrameRate);
+        int display = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(wanted == int.MaxValue ? 0 : wanted > 0 ? wanted : display > 0 ? display : FallbackFrameRate);
     }
 
     private static bool SaveScreenshot(string path, TextWriter error)
@@ -209,8 +351,55 @@ internal sealed class GameWindow : IDisposable
         return ok;
     }
 
+    /// <summary>The screenshot key: the frame as drawn so far (without the note) into the pictures folder.</summary>
+    private void SaveUserScreenshot()
+    {
+        string folder = ScreenshotFolder.Resolve();
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string path = ScreenshotFolder.NextFile(folder, DateTime.Now);
+            if (SaveScreenshot(path, TextWriter.Null))
+            {
+                Log.Info($"Screenshot saved to '{path}'.");
+                ShowNote("Screenshot: " + Path.GetFileName(path));
+                return;
+            }
+            Log.Warning($"The screenshot could not be written to '{path}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The screenshot folder '{folder}' could not be created ({e.Message}).");
+        }
+        ShowNote("Screenshot failed (see the log)");
+    }
+
+    private void ShowNote(string text)
+    {
+        _note = text;
+        _noteUntil = Raylib.GetTime() + NoteSeconds;
+    }
+
+    private void DrawNote()
+    {
+        if (_note is null) return;
+        if (Raylib.GetTime() > _noteUntil)
+        {
+            _note = null;
+            return;
+        }
+        int w = Raylib.GetScreenWidth();
+        float size = Math.Clamp(Raylib.GetScreenHeight() / 40f, 14f, 48f);
+        Vector2 measured = Raylib.MeasureTextEx(_font.Font, _note, size, _font.Spacing(size));
+        float pad = size * 0.5f;
+        var box = new Rectangle((w - measured.X) * 0.5f - pad, size, measured.X + pad * 2f, measured.Y + pad * 2f);
+        Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(0, 0, 0, 180));
+        Raylib.DrawTextEx(_font.Font, _note, new Vector2(box.X + pad, box.Y + pad), size, _font.Spacing(size), Color.White);
+    }
+
     public void Dispose()
     {
+        _runtime.Log.LineWritten -= _showConsoleOnError;
         _shake.Dispose();
         _audio?.Dispose();
         _scene.Dispose();

@@ -48,9 +48,14 @@ internal sealed class UiRenderer
     {
         ColorRgba color = image.Color;
         if (color.A <= 0f || image.FillAmount <= 0f) return;
+        Color tint = SpaceConversion.ToColor(color);
+        if (image.CoversScreen)
+        {
+            Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), tint);
+            return;
+        }
         Span<Vec3> k = _corners;
         image.GetFilledScreenCorners(k);
-        Color tint = SpaceConversion.ToColor(color);
         // Corners run lower left, upper left, upper right, lower right, in y-up screen pixels.
         bool axisAligned = MathF.Abs(k[0].X - k[1].X) < 0.01f && MathF.Abs(k[0].Y - k[3].Y) < 0.01f;
         if (axisAligned)

@@ -18,6 +18,8 @@ public sealed class AudioSystem : EngineSystem
 
     public override int Order => 200;
 
+    public override bool RunsWhilePaused => true;
+
     /// <summary>The backend in use; the desktop replaces the headless one with a real one before the first scene loads.</summary>
     public IAudioBackend Backend
     {

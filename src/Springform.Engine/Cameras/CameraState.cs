@@ -7,15 +7,15 @@ public readonly record struct CameraState(Vec3 Position, Quaternion Rotation, fl
 {
     public static readonly CameraState Default = new(new Vec3(0f, 0f, -10f), Quaternion.Identity, 60f);
 
-    public Vec3 Forward => Vector3.Transform(Vectors.Forward, Rotation);
+    public Vec3 Forward => Vec3.Transform(Vectors.Forward, Rotation);
 
-    public Vec3 Up => Vector3.Transform(Vectors.Up, Rotation);
+    public Vec3 Up => Vec3.Transform(Vectors.Up, Rotation);
 
     /// <summary>A point one unit ahead of the eye (a look-at target for renderers that want one).</summary>
     public Vec3 Target => Position + Forward;
 
     public static CameraState Blend(CameraState from, CameraState to, float t) => new(
-        Vector3.Lerp(from.Position, to.Position, t),
+        Vec3.Lerp(from.Position, to.Position, t),
         Quaternion.Slerp(from.Rotation, to.Rotation, t),
         from.FieldOfView + (to.FieldOfView - from.FieldOfView) * t);
 }

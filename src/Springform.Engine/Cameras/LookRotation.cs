@@ -11,15 +11,15 @@ public static class LookRotation
         float len = forward.Length();
         if (len < 1e-8f || float.IsNaN(len)) return Quaternion.Identity;
         Vec3 f = forward / len;
-        Vec3 r = Vector3.Cross(up, f);
+        Vec3 r = Vec3.Cross(up, f);
         if (r.LengthSquared() < 1e-12f)
         {
             // Looking straight along up: any right will do; pick one that is stable.
-            r = Vector3.Cross(MathF.Abs(f.X) < 0.9f ? Vectors.Right : Vectors.Forward, f);
-            r = Vector3.Cross(f, r);
+            r = Vec3.Cross(MathF.Abs(f.X) < 0.9f ? Vectors.Right : Vectors.Forward, f);
+            r = Vec3.Cross(f, r);
         }
-        r = Vector3.Normalize(r);
-        Vec3 u = Vector3.Cross(f, r);
+        r = Vec3.Normalize(r);
+        Vec3 u = Vec3.Cross(f, r);
         // Rows are the images of the local axes (System.Numerics multiplies row vectors).
         var m = new Matrix4x4(
             r.X, r.Y, r.Z, 0f,

@@ -30,11 +30,17 @@ public sealed class ApplicationSettings
 
     public bool IsPaused { get; internal set; }
 
+    /// <summary>Set by the game's quit button; the window closes after the frame.</summary>
+    public bool QuitRequested { get; set; }
+
     public int ScreenWidth { get; set; }
 
     public int ScreenHeight { get; set; }
 
-    /// <summary>Whether the in-game debug console shows: the game starts it, and a debug build's window toggles it (F1).</summary>
+    /// <summary>Whether the game started the in-game debug console (debug builds do at boot).</summary>
+    public bool DebugConsoleStarted { get; set; }
+
+    /// <summary>Whether the debug console shows. It starts hidden; the window's console key toggles it, and an error in a debug build shows it.</summary>
     public bool DebugConsoleVisible { get; set; }
 }
 
@@ -52,5 +58,14 @@ public static class Application
     public static int ScreenWidth => A.ScreenWidth;
     public static int ScreenHeight => A.ScreenHeight;
 
-    public static void StartDebugConsole() => A.DebugConsoleVisible = true;
+    /// <summary>Starts the debug console hidden: it collects the log, and shows when asked or on an error.</summary>
+    public static void StartDebugConsole() => A.DebugConsoleStarted = true;
+
+    public static bool IsPaused => A.IsPaused;
+
+    /// <summary>Pauses or resumes the game clock (the pause panel's buttons); see <see cref="Runtime.SetApplicationPaused"/>.</summary>
+    public static void SetPaused(bool paused) => Runtime.Current.SetApplicationPaused(paused);
+
+    /// <summary>Asks the host to close the game once this frame is over.</summary>
+    public static void Quit() => A.QuitRequested = true;
 }

@@ -72,6 +72,18 @@ public sealed class Clock
     }
 
     /// <summary>
+    /// A frame while the application is paused: real time passes, game time and the frame count
+    /// stand still, so a paused stretch leaves no trace in the game's own clock.
+    /// </summary>
+    internal void BeginPausedFrame(double realDelta)
+    {
+        if (realDelta < 0 || double.IsNaN(realDelta)) realDelta = 0;
+        UnscaledDeltaTime = (float)realDelta;
+        RealTime += realDelta;
+        FrameDeltaTime = 0f;
+    }
+
+    /// <summary>
     /// A duration written as a float (0.1f) as the decimal the author meant. The float is a little
     /// off (0.1f is 0.1000000015), which would push a wait due exactly on a frame boundary to the
     /// frame after: a 0.1 s delay at 60 frames per second is due 6 frames later, not 7.

@@ -6,8 +6,14 @@ namespace Springform.Engine;
 /// </summary>
 public abstract class EngineSystem
 {
-    /// <summary>Lower runs first within the same hook.</summary>
+    /// <summary>Lower runs first within the same hook; equal orders run in the order the systems were added.</summary>
     public virtual int Order => 0;
+
+    /// <summary>
+    /// Whether the hooks also run in a paused frame (the UI, so the pause panel answers, and the
+    /// audio backend's upkeep). Everything else waits: a paused frame is no frame for the game.
+    /// </summary>
+    public virtual bool RunsWhilePaused => false;
 
     /// <summary>After every FixedUpdate of a physics step (the physics simulation and its trigger messages).</summary>
     public virtual void FixedStep(float dt) { }

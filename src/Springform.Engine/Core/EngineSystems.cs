@@ -5,7 +5,8 @@ public static class EngineSystems
 {
     public static List<Func<Runtime, EngineSystem>> CreateDefault() =>
     [
-        // One line per subsystem, in the order they run within a hook (see EngineSystem.Order).
+        // Within a hook the systems run by EngineSystem.Order, lowest first; systems of equal order
+        // run in the order of these lines.
         static _ => new PhysicsWorld(),
         static rt => new UIEventSystem(rt),
         static _ => new UISystem(),

@@ -126,8 +126,10 @@ public sealed class Runtime : IDisposable
 
     public T AddSystem<T>(T system) where T : EngineSystem
     {
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // Stable: after every system of a lower or equal order, so equal orders keep the order they were added in.
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order) at--;
+        _systems.Insert(at, system);
         return system;
     }
 
@@ -160,6 +162,9 @@ public sealed class Runtime : IDisposable
 
     // ---------------------------------------------------------------- frame loop
 
+    /// <summary>Told, at the start of every frame, what the host handed in for it (a replay recorder).</summary>
+    public Action<FrameInput>? FrameInputTap { get; set; }
+
     /// <summary>
     /// Runs one frame: time, physics steps (each: pending Starts, FixedUpdate, systems' fixed step,
     /// destruction), pending Starts, Update, routines and delayed calls, destruction, animators,
@@ -168,6 +173,12 @@ public sealed class Runtime : IDisposable
     public void Step(double realDeltaSeconds)
     {
         _current = this;
+        FrameInputTap?.Invoke(Input.Reported(realDeltaSeconds, Application));
+        if (Application.IsPaused)
+        {
+            StepPaused(realDeltaSeconds);
+            return;
+        }
         Clock.BeginFrame(realDeltaSeconds);
         _pauseListeners.Compact(); // no pass of its own drops its destroyed listeners
 
@@ -203,6 +214,26 @@ public sealed class Runtime : IDisposable
             _pendingSceneLoad = null;
             LoadSceneNow(name);
         }
+    }
+
+    /// <summary>
+    /// A paused frame: only input and the systems that run while paused (the UI, so the pause
+    /// panel answers). No game time, physics, Update, routines, delayed calls or animators: a run
+    /// paused and resumed goes on exactly as if the paused frames had never been.
+    /// </summary>
+    private void StepPaused(double realDeltaSeconds)
+    {
+        Clock.BeginPausedFrame(realDeltaSeconds);
+        Input.BeginFrame(Clock);
+        // Panels shown by the pause (and their labels, which fill in at Start) come to life now.
+        RunPendingStarts();
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i].RunsWhilePaused) _systems[i].AfterUpdate(0f);
+        FlushDestroyed();
+        RunPendingStarts();
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i].RunsWhilePaused) _systems[i].AfterLateUpdate(0f);
+        FlushDestroyed();
     }
 
     private enum Pass { Fixed, Update, Late }
@@ -287,8 +318,6 @@ public sealed class Runtime : IDisposable
     internal void ReportCallbackError(Component c, string callback, Exception e)
     {
         CallbackErrorCount++;
-        // A method bound by a scene event is called through reflection, which wraps what it threw.
-        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
         string where = c.SceneObject is null ? "a detached object" : $"'{c.SceneObject.Path}'";
         Log.Error($"{c.GetType().Name}.{callback} on {where} threw {e.GetType().Name}: {e.Message}");
     }
@@ -460,7 +489,10 @@ public sealed class Runtime : IDisposable
 
     // ---------------------------------------------------------------- application events
 
-    /// <summary>Tells every interested component that the application lost or regained the foreground.</summary>
+    /// <summary>
+    /// Pauses or resumes the application (focus lost, the pause key, the pause panel) and tells every
+    /// interested component. While paused, <see cref="Step"/> runs paused frames only.
+    /// </summary>
     public void SetApplicationPaused(bool paused)
     {
         if (Application.IsPaused == paused) return;

@@ -148,8 +148,14 @@ internal sealed class Scheduler
     {
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (_delayedDestroys[i].At > now + 1e-9) continue;
             SceneObject target = _delayedDestroys[i].Target;
+            // Gone already (a scene unload): waiting for its time would hold it, for ever while time stands still.
+            if (target.IsDestroyed)
+            {
+                _delayedDestroys.RemoveAt(i);
+                continue;
+            }
+            if (_delayedDestroys[i].At > now + 1e-9) continue;
             _delayedDestroys.RemoveAt(i);
             _runtime.Destroy(target);
         }

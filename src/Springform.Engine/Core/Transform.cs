@@ -89,23 +89,23 @@ public sealed class Transform
         }
     }
 
-    public Vec3 Forward => Vector3.Transform(Vectors.Forward, Rotation);
-    public Vec3 Right => Vector3.Transform(Vectors.Right, Rotation);
-    public Vec3 Up => Vector3.Transform(Vectors.Up, Rotation);
+    public Vec3 Forward => Vec3.Transform(Vectors.Forward, Rotation);
+    public Vec3 Right => Vec3.Transform(Vectors.Right, Rotation);
+    public Vec3 Up => Vec3.Transform(Vectors.Up, Rotation);
 
     public int ChildCount => SceneObject.Children.Count;
 
     public Transform GetChild(int index) => SceneObject.Children[index].Transform;
 
-    public Vec3 TransformPoint(Vec3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vec3 TransformPoint(Vec3 local) => Vec3.Transform(local, LocalToWorld);
 
     public Vec3 InverseTransformPoint(Vec3 world)
     {
         Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inv);
-        return Vector3.Transform(world, inv);
+        return Vec3.Transform(world, inv);
     }
 
-    public Vec3 TransformDirection(Vec3 local) => Vector3.Transform(local, Rotation);
+    public Vec3 TransformDirection(Vec3 local) => Vec3.Transform(local, Rotation);
 
     public void SetPositionAndRotation(Vec3 position, Quaternion rotation)
     {

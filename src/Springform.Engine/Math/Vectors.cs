@@ -18,5 +18,5 @@ public static class Vectors
         return current + d / len * maxDistance;
     }
 
-    public static Vec3 Rotate(this Quaternion q, Vec3 v) => Vector3.Transform(v, q);
+    public static Vec3 Rotate(this Quaternion q, Vec3 v) => Vec3.Transform(v, q);
 }

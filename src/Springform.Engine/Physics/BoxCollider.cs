@@ -17,8 +17,8 @@ public sealed class BoxCollider : Collider
 
     internal override void ComputeBounds(in Matrix4x4 m, out Vec3 min, out Vec3 max)
     {
-        Vec3 c = Vector3.Transform(Center, m);
-        Vec3 h = Vector3.Abs(_size) * 0.5f;
+        Vec3 c = Vec3.Transform(Center, m);
+        Vec3 h = Vec3.Abs(_size) * 0.5f;
         // Extent of the turned, scaled box along each world axis: rows of the matrix are the images of the local axes.
         var e = new Vec3(
             MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
@@ -32,8 +32,8 @@ public sealed class BoxCollider : Collider
     internal void GetOrientedBox(out Vec3 center, out Vec3 axisX, out Vec3 axisY, out Vec3 axisZ, out Vec3 half)
     {
         Matrix4x4 m = Transform.LocalToWorld;
-        center = Vector3.Transform(Center, m);
-        Vec3 h = Vector3.Abs(_size) * 0.5f;
+        center = Vec3.Transform(Center, m);
+        Vec3 h = Vec3.Abs(_size) * 0.5f;
         Axis(new Vec3(m.M11, m.M12, m.M13), h.X, out axisX, out float ex);
         Axis(new Vec3(m.M21, m.M22, m.M23), h.Y, out axisY, out float ey);
         Axis(new Vec3(m.M31, m.M32, m.M33), h.Z, out axisZ, out float ez);

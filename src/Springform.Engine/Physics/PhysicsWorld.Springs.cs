@@ -152,7 +152,7 @@ public sealed partial class PhysicsWorld
     }
 
     private static Vec3 Offset(Vec3 local, Rigidbody body) =>
-        local == Vec3.Zero ? Vec3.Zero : Vector3.TransformNormal(local, body.Transform.LocalToWorld);
+        local == Vec3.Zero ? Vec3.Zero : Vec3.TransformNormal(local, body.Transform.LocalToWorld);
 
     /// <summary>
     /// Groups the dynamic bodies by the joints between them (union-find), gives each group enough
@@ -321,7 +321,7 @@ public sealed partial class PhysicsWorld
             Vec3 vRel = b is null ? -a.VelocityRef : b.VelocityRef - a.VelocityRef;
             float share = h * s.Damper;
             if (share * w > 1f) share = 1f / w;
-            float u = Vector3.Dot(vRel, n) * share;
+            float u = Vec3.Dot(vRel, n) * share;
             if (s.ADynamic) a.VelocityRef += n * (u * wA);
             if (s.BDynamic) b!.VelocityRef -= n * (u * wB);
         }

@@ -267,7 +267,7 @@ public sealed partial class PhysicsWorld
         Vec3 center = (sphere.Min + sphere.Max) * 0.5f;
         float radius = (sphere.Max.X - sphere.Min.X) * 0.5f;
         if (box.Shape == ShapeKind.AlignedBox)
-            return (center - Vector3.Clamp(center, box.Min, box.Max)).LengthSquared() <= radius * radius;
+            return (center - Vec3.Clamp(center, box.Min, box.Max)).LengthSquared() <= radius * radius;
         return SphereTouchesBox(center, radius, (BoxCollider)box.Collider);
     }
 
@@ -277,9 +277,9 @@ public sealed partial class PhysicsWorld
         Vec3 d = center - c;
         // Closest point of the box to the sphere's centre, along the box's own axes.
         Vec3 closest = c
-            + ax * Math.Clamp(Vector3.Dot(d, ax), -half.X, half.X)
-            + ay * Math.Clamp(Vector3.Dot(d, ay), -half.Y, half.Y)
-            + az * Math.Clamp(Vector3.Dot(d, az), -half.Z, half.Z);
+            + ax * Math.Clamp(Vec3.Dot(d, ax), -half.X, half.X)
+            + ay * Math.Clamp(Vec3.Dot(d, ay), -half.Y, half.Y)
+            + az * Math.Clamp(Vec3.Dot(d, az), -half.Z, half.Z);
         return (center - closest).LengthSquared() <= radius * radius;
     }
 

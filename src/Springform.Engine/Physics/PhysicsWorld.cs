@@ -52,6 +52,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         DeliverEntries();
     }
 
+    /// <summary>
+    /// Members that left are dropped every frame too, not only at the next physics step: while game
+    /// time stands still no step runs, and their slots would keep every unloaded scene alive.
+    /// </summary>
+    public override void AfterUpdate(float dt)
+    {
+        CompactProxies();
+        CompactMembers();
+    }
+
     // ---------------------------------------------------------------- membership
 
     internal void AddBody(Rigidbody body)

@@ -17,7 +17,7 @@ public sealed class SphereCollider : Collider
 
     internal override void ComputeBounds(in Matrix4x4 m, out Vec3 min, out Vec3 max)
     {
-        Vec3 c = Vector3.Transform(Center, m);
+        Vec3 c = Vec3.Transform(Center, m);
         float r = WorldRadius(m);
         var e = new Vec3(r);
         min = c - e;

@@ -40,6 +40,13 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
+    /// <summary>Sweeps every frame as well: a host that never draws (headless) would keep every unloaded scene alive.</summary>
+    public override void AfterLateUpdate(float dt)
+    {
+        _ = Renderers;
+        _ = Lights;
+    }
+
     public static RenderWorld Of(Runtime runtime) => runtime.GetSystem<RenderWorld>() ?? runtime.AddSystem(new RenderWorld());
 
     /// <summary>The first active light, or null.</summary>

@@ -5,15 +5,15 @@ namespace Springform.Engine;
 /// <summary>One binding written in a scene file: a component, a method of it, and a fixed argument where the method takes one.</summary>
 public sealed class PersistentBinding
 {
-    // Read once: GetParameters copies the array on every call.
-    private readonly bool _takesArgument;
+    // Compiled once per method: reflection's Invoke would allocate an argument array per call.
+    private readonly Action<Component, object?> _call;
 
     public PersistentBinding(Component target, MethodInfo method, object? argument)
     {
         Target = target;
         Method = method;
         Argument = argument;
-        _takesArgument = method.GetParameters().Length == 1;
+        _call = MethodCache.GetBinding(method);
     }
 
     public Component Target { get; }
@@ -26,8 +26,7 @@ public sealed class PersistentBinding
     internal void Call(object? eventValue)
     {
         if (Target.IsDestroyed) return;
-        if (_takesArgument) Method.Invoke(Target, [Argument ?? eventValue]);
-        else Method.Invoke(Target, null);
+        _call(Target, Argument ?? eventValue);
     }
 }
 

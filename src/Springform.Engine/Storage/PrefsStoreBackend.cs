@@ -84,6 +84,25 @@ public sealed class PrefsStoreBackend
         Save();
     }
 
+    /// <summary>Sets several integer entries with one write of the file: they reach the disk together or not at all.</summary>
+    public void SetInts(ReadOnlySpan<KeyValuePair<string, int>> entries)
+    {
+        bool changed = false;
+        foreach (KeyValuePair<string, int> kv in entries)
+        {
+            ArgumentNullException.ThrowIfNull(kv.Key);
+            if (_transientInts.ContainsKey(kv.Key))
+            {
+                _transientInts[kv.Key] = kv.Value;
+                continue;
+            }
+            _strings.Remove(kv.Key);
+            _ints[kv.Key] = kv.Value;
+            changed = true;
+        }
+        if (changed) Save();
+    }
+
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);

@@ -4,6 +4,7 @@ namespace Springform.Engine;
 public sealed class Button : Component, IPointerClickHandler
 {
     [SerializeField] private bool _interactable = true;
+    [SerializeField] private bool _isDefault;
 
     public SceneEvent onClick = new();
 
@@ -11,6 +12,13 @@ public sealed class Button : Component, IPointerClickHandler
     {
         get => _interactable;
         set => _interactable = value;
+    }
+
+    /// <summary>The button that the keyboard's submit key presses while it shows (a screen's main action).</summary>
+    public bool IsDefault
+    {
+        get => _isDefault;
+        set => _isDefault = value;
     }
 
     public void OnPointerClick(PointerEventData eventData)

@@ -6,11 +6,22 @@ public sealed class Image : Graphic
     [SerializeField] private float _cornerRadius;
     [SerializeField] private float _fillAmount = 1f;
     [SerializeField] private FillDirection _fillDirection = FillDirection.LeftToRight;
+    [SerializeField] private bool _coversScreen;
 
     public float CornerRadius
     {
         get => _cornerRadius;
         set => _cornerRadius = value < 0f ? 0f : value;
+    }
+
+    /// <summary>
+    /// Drawn over the whole screen and catching the pointer anywhere, not only in its rect: the
+    /// dimming behind a panel reaches past the canvas's letterboxed column in a wide window.
+    /// </summary>
+    public bool CoversScreen
+    {
+        get => _coversScreen;
+        set => _coversScreen = value;
     }
 
     /// <summary>0..1; values outside are clamped.</summary>

@@ -29,6 +29,8 @@ public sealed class UIEventSystem : EngineSystem
 
     public override int Order => -100;
 
+    public override bool RunsWhilePaused => true;
+
     /// <summary>The current runtime's event system, if it has one.</summary>
     public static UIEventSystem? Current => Runtime.HasCurrent ? Runtime.Current.GetSystem<UIEventSystem>() : null;
 
@@ -52,6 +54,42 @@ public sealed class UIEventSystem : EngineSystem
         return null;
     }
 
+    /// <summary>
+    /// The default button (<see cref="Button.IsDefault"/>) that a press at its centre would reach:
+    /// active, interactable and not covered by anything drawn over it; the top-most such one.
+    /// </summary>
+    public Button? FindDefaultButton()
+    {
+        UISystem? ui = _runtime.GetSystem<UISystem>();
+        if (ui is null) return null;
+        ui.GetActiveCanvases(_order);
+        Span<Vec3> corners = stackalloc Vec3[4];
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            Button? found = FindDefault(_order[i].SceneObject);
+            if (found is null) continue;
+            found.SceneObject.GetComponent<UIRect>()?.GetWorldCorners(corners);
+            var centre = new Vec2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
+            return ReferenceEquals(FindHandler<IPointerClickHandler>(Raycast(centre)), found.SceneObject) ? found : null;
+        }
+        return null;
+    }
+
+    private static Button? FindDefault(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        List<SceneObject> children = o.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            Button? hit = FindDefault(children[i]);
+            if (hit is not null) return hit;
+        }
+        List<Component> comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button { IsDefault: true, Interactable: true, IsActiveAndEnabled: true } b && o.GetComponent<UIRect>() is not null) return b;
+        return null;
+    }
+
     /// <summary>Reverse pre-order: the first hit is the one drawn last.</summary>
     private static SceneObject? RaycastObject(SceneObject o, Vec2 screen)
     {
@@ -65,7 +103,8 @@ public sealed class UIEventSystem : EngineSystem
         List<Component> comps = o.ComponentList;
         for (int i = comps.Count - 1; i >= 0; i--)
         {
-            if (comps[i] is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled && g.RectTransform.ContainsWorldPoint(screen))
+            if (comps[i] is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled
+                && (g is Image { CoversScreen: true } || g.RectTransform.ContainsWorldPoint(screen)))
                 return o;
         }
         return null;
@@ -74,7 +113,8 @@ public sealed class UIEventSystem : EngineSystem
     public override void AfterUpdate(float dt)
     {
         InputState input = _runtime.Input;
-        Vec2 pos = input.PointerPosition;
+        // Where the touch is: a tap that came and went within a frame is pressed where it began.
+        Vec2 pos = input.TouchCount > 0 ? input.FirstTouch.Position : input.PointerPosition;
 
         if (input.PointerPressedThisFrame)
         {

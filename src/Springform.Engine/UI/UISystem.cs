@@ -13,6 +13,8 @@ public sealed class UISystem : EngineSystem
     /// <summary>After layout components (Update) and cameras; before anything draws.</summary>
     public override int Order => 100;
 
+    public override bool RunsWhilePaused => true;
+
     /// <summary>Active canvases in draw order: lower sort order first, equal ones in creation order.</summary>
     public IReadOnlyList<Canvas> Canvases => _active;
 

@@ -30,6 +30,8 @@ public sealed class CakeCollector : Component
     private void CakeOrganization()
     {
         SceneObject? filled = Cake.Count switch { 1 => bottom, 2 => mid, 3 => top, _ => null };
+        // Any collider entering runs this again for the same count: only a layer newly shown is news.
+        bool fresh = filled is not null && !filled.ActiveSelf;
         switch (Cake.Count)
         {
             case 1:
@@ -45,11 +47,11 @@ public sealed class CakeCollector : Component
                 GiveRightColor(top);
                 top?.SetActive(true);
                 GameController.Instance?.VerifyCake(SceneObject);
-                RunFeedback.Instance?.CakeJudged(GetComponent<IngredientBehavior>()?.PerfectCake ?? false, isMould: true);
+                if (fresh) RunFeedback.Instance?.CakeJudged(GetComponent<IngredientBehavior>()?.PerfectCake ?? false, isMould: true);
                 Invoke("CleanForm", 2f);
                 break;
         }
-        if (filled is not null) RunFeedback.Instance?.LayerFilled(filled);
+        if (fresh) RunFeedback.Instance?.LayerFilled(filled!);
     }
 
     private void GiveRightColor(SceneObject? IngredientPiece)

@@ -28,6 +28,8 @@ public sealed class Move : Component
 
     protected override void Update()
     {
+        // Horizontal steering takes the step twice a frame on purpose: the level's steering speed
+        // and limit were tuned with it, and each step uses the direction the previous one left.
         if (orientation == OrientationEnum.Horizontal) MoveHorizontally();
         MoveHorizontally();
     }

@@ -55,7 +55,7 @@ public sealed class RunnerPose : Component
         _lastPosition = position;
         _hasLast = true;
         Transform? parent = Transform.Parent;
-        if (parent is not null) velocity = Vector3.Transform(velocity, Quaternion.Inverse(parent.Rotation));
+        if (parent is not null) velocity = Vec3.Transform(velocity, Quaternion.Inverse(parent.Rotation));
 
         bool running = velocity.X > MovingSpeed;
         if (running != _running)

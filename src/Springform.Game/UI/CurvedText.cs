@@ -113,8 +113,8 @@ public sealed class CurvedText : Component
                 y0 = VertexCurve.Evaluate(x0) * scale;
                 float y1 = VertexCurve.Evaluate(x1) * scale;
                 var tangent = new Vec3(x1 * width + minX - midX, y1 - y0, 0f);
-                float d = MathF.Acos(Vector3.Normalize(tangent).X) * RadiansToDegrees;
-                angle = Vector3.Cross(Vectors.Right, tangent).Z > 0f ? d : 360f - d;
+                float d = MathF.Acos(Vec3.Normalize(tangent).X) * RadiansToDegrees;
+                angle = Vec3.Cross(Vectors.Right, tangent).Z > 0f ? d : 360f - d;
             }
             else
             {
@@ -125,7 +125,7 @@ public sealed class CurvedText : Component
 
             Matrix4x4 matrix = Matrix4x4.CreateRotationZ(angle / RadiansToDegrees) * Matrix4x4.CreateTranslation(0f, y0, 0f);
             for (int k = 0; k < 4; k++)
-                vertices[v + k] = Vector3.Transform(vertices[v + k] - offset, matrix) + offset;
+                vertices[v + k] = Vec3.Transform(vertices[v + k] - offset, matrix) + offset;
         }
     }
 

@@ -29,7 +29,10 @@ public sealed class CallbackErrorTests : IDisposable
         protected internal override void LateUpdate() => Fail(nameof(LateUpdate));
         protected internal override void OnDisable() => Fail(nameof(OnDisable));
         protected internal override void OnDestroy() => Fail(nameof(OnDestroy));
-        protected internal override void OnApplicationPause(bool paused) => Fail(nameof(OnApplicationPause));
+        protected internal override void OnApplicationPause(bool paused)
+        {
+            if (paused) Fail(nameof(OnApplicationPause));
+        }
 
         private void Delayed() => Fail(nameof(Delayed));
 
@@ -60,6 +63,8 @@ public sealed class CallbackErrorTests : IDisposable
         faulty.Invoke("Delayed", 0f);
         faulty.StartRoutine("Waits");
         _host.Runtime.SetApplicationPaused(true);
+        _host.Step(); // paused: no callback of the game runs
+        _host.Runtime.SetApplicationPaused(false);
         _host.Step(3);
         faultyObject.SetActive(false);
         SceneManager.Destroy(faultyObject);

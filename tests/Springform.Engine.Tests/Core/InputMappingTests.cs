@@ -10,7 +10,8 @@ public sealed class InputMappingTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     // Script: one frame per step, "down x y" (press or hold at), "up" (release where it is),
-    // "release x y", "cancel" (the system ends the touch), "idle". The last frame is checked.
+    // "release x y", "cancel" (the system ends the touch), "idle"; events joined by "+" all fall
+    // between the same two frames ("press x y", "lift x y", "move x y"). The last frame is checked.
     [Theory]
     [InlineData("down 100 200", 1, TouchPhase.Began, 100f, 200f, 0f, 0f)]
     [InlineData("down 100 200; down 110 195", 1, TouchPhase.Moved, 110f, 195f, 10f, -5f)]
@@ -22,18 +23,36 @@ public sealed class InputMappingTests : IDisposable
     [InlineData("down 100 200; up; idle", 0, TouchPhase.Began, 0f, 0f, 0f, 0f)]
     [InlineData("idle", 0, TouchPhase.Began, 0f, 0f, 0f, 0f)]
     [InlineData("down 100 200; up; down 300 50", 1, TouchPhase.Began, 300f, 50f, 0f, 0f)] // a new touch, not a jump
+    // A tap within one frame: it begins where it was pressed, and ends in the next frame where it was lifted.
+    [InlineData("press 100 200 + lift 104 200", 1, TouchPhase.Began, 100f, 200f, 0f, 0f)]
+    [InlineData("press 100 200 + lift 104 200; idle", 1, TouchPhase.Ended, 104f, 200f, 4f, 0f)]
+    [InlineData("press 100 200 + lift 104 200; idle; idle", 0, TouchPhase.Began, 0f, 0f, 0f, 0f)]
+    // A press and a move within one frame: the drag's first delta counts from the press.
+    [InlineData("press 100 200 + move 130 200", 1, TouchPhase.Began, 100f, 200f, 0f, 0f)]
+    [InlineData("press 100 200 + move 130 200; idle", 1, TouchPhase.Moved, 130f, 200f, 30f, 0f)]
+    // Lifted and pressed again within one frame: the old touch ends, the new one begins next frame.
+    [InlineData("down 100 200; lift 100 200 + press 300 50", 1, TouchPhase.Ended, 100f, 200f, 0f, 0f)]
+    [InlineData("down 100 200; lift 100 200 + press 300 50; idle", 1, TouchPhase.Began, 300f, 50f, 0f, 0f)]
+    // Two taps in one frame: one touch (a frame holds one phase), never a stuck finger.
+    [InlineData("press 1 1 + lift 1 1 + press 5 5 + lift 5 5; idle; idle", 0, TouchPhase.Began, 0f, 0f, 0f, 0f)]
     public void Pointer_to_touch(string script, int count, TouchPhase phase, float x, float y, float dx, float dy)
     {
         foreach (string step in script.Split(';', StringSplitOptions.TrimEntries))
         {
-            string[] w = step.Split(' ');
-            float F(int i) => float.Parse(w[i], CultureInfo.InvariantCulture);
-            switch (w[0])
+            foreach (string e in step.Split('+', StringSplitOptions.TrimEntries))
             {
-                case "down": _host.PointerDown(new Vec2(F(1), F(2))); break;
-                case "up": _host.PointerUp(); break;
-                case "release": _host.Runtime.Input.SetPointer(false, new Vec2(F(1), F(2))); break;
-                case "cancel": _host.Runtime.Input.CancelPointer(); break;
+                string[] w = e.Split(' ');
+                Vec2 At() => new(float.Parse(w[1], CultureInfo.InvariantCulture), float.Parse(w[2], CultureInfo.InvariantCulture));
+                switch (w[0])
+                {
+                    case "down": _host.PointerDown(At()); break;
+                    case "up": _host.PointerUp(); break;
+                    case "release": _host.Runtime.Input.SetPointer(false, At()); break;
+                    case "cancel": _host.Runtime.Input.CancelPointer(); break;
+                    case "press": _host.Runtime.Input.PointerPressed(At()); break;
+                    case "lift": _host.Runtime.Input.PointerReleased(At()); break;
+                    case "move": _host.Runtime.Input.PointerMoved(At()); break;
+                }
             }
             _host.Step();
         }

@@ -61,6 +61,8 @@ public class SingletonTests
         ApplicationSettings app = boot.Host.Runtime.Application;
         Assert.Equal(30, app.TargetFrameRate);
         Assert.Equal(ScreenOrientation.Portrait, app.Orientation);
-        Assert.Equal(debugBuild, app.DebugConsoleVisible);
+        Assert.Equal(debugBuild, app.DebugConsoleStarted);
+        // Started or not, the console does not cover the game at start.
+        Assert.False(app.DebugConsoleVisible);
     }
 }

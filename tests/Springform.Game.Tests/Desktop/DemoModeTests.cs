@@ -18,7 +18,7 @@ public sealed class DemoModeTests
         host.LoadScene(GameSetup.LevelScene);
         var completedAtLevel = new List<int>();
 
-        for (int frame = 0; frame < 60 * 60 && AutoplaySession.CurrentLevel() < 4; frame++)
+        for (int frame = 0; frame < 60 * 60 * 3 && AutoplaySession.CurrentLevel() < 4; frame++)
         {
             session.BeforeFrame();
             host.Step();

@@ -4,6 +4,7 @@ using Springform.Engine;
 
 namespace Springform.Game.Tests.Desktop;
 
+/// <summary>The window's events (mouse edges, keys, focus, size) as the runtime sees them, driven headless.</summary>
 public sealed class WindowInputTests : IDisposable
 {
     private sealed class PauseProbe : Component
@@ -25,61 +26,157 @@ public sealed class WindowInputTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private Touch Frame(bool focused, bool down, float x, float yFromTop, int width = 540, int height = 960)
+    private static WindowEvents Mouse(bool down, float x, float yFromTop, bool pressed = false, bool released = false, bool focused = true,
+        int width = 540, int height = 960) => new()
     {
-        _input.Update(width, height, focused, down, new Vector2(x, yFromTop));
+        Width = width,
+        Height = height,
+        Focused = focused,
+        FrameSeconds = 1f / 60f,
+        LeftDown = down,
+        LeftPressed = pressed,
+        LeftReleased = released,
+        Mouse = new Vector2(x, yFromTop),
+    };
+
+    private static WindowEvents Keys(bool left = false, bool right = false, WindowCommands commands = WindowCommands.None) =>
+        Mouse(false, 0, 0) with { SteerLeft = left, SteerRight = right, Commands = commands };
+
+    private Touch Frame(in WindowEvents e)
+    {
+        _input.Update(e);
         _host.Step();
         return _host.Runtime.Input.FirstTouch;
     }
+
+    private int TouchCount => _host.Runtime.Input.TouchCount;
 
     [Fact]
     public void The_left_button_is_one_touch_measured_from_the_bottom_left()
     {
         // 1. Press 100 px from the top of a 960 px window: 860 px from the bottom.
-        Touch began = Frame(true, true, 40, 100);
+        Touch began = Frame(Mouse(true, 40, 100, pressed: true));
         Assert.Equal((TouchPhase.Began, new Vec2(40, 860)), (began.Phase, began.Position));
 
         // 2. Dragging right and down: x grows, y shrinks.
-        Touch moved = Frame(true, true, 70, 130);
+        Touch moved = Frame(Mouse(true, 70, 130));
         Assert.Equal((TouchPhase.Moved, new Vec2(70, 830), new Vec2(30, -30)), (moved.Phase, moved.Position, moved.DeltaPosition));
 
         // 3. Release.
-        Assert.Equal(TouchPhase.Ended, Frame(true, false, 70, 130).Phase);
-        Frame(true, false, 70, 130);
-        Assert.Equal(0, _host.Runtime.Input.TouchCount);
+        Assert.Equal(TouchPhase.Ended, Frame(Mouse(false, 70, 130, released: true)).Phase);
+        Frame(Mouse(false, 70, 130));
+        Assert.Equal(0, TouchCount);
     }
 
     [Fact]
-    public void Losing_focus_while_held_cancels_the_touch_and_pauses_and_regaining_it_resumes()
+    public void A_press_and_release_between_two_frames_is_a_whole_touch_and_clicks_a_button()
     {
-        Frame(true, true, 10, 10);
+        var clicks = new List<string>();
+        SceneObject canvas = SceneManager.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>().ReferenceResolution = new Vec2(540, 960);
+        SceneObject buttonObject = SceneManager.CreateObject("Button");
+        buttonObject.SetParent(canvas, false);
+        buttonObject.AddComponent<UIRect>().SizeDelta = new Vec2(200, 100); // centred: x 170-370, y 430-530 from the bottom
+        buttonObject.AddComponent<Image>();
+        buttonObject.AddComponent<Button>().onClick.AddListener(() => clicks.Add("click"));
+        _host.Step();
 
-        Touch cancelled = Frame(false, true, 10, 10);
+        Touch began = Frame(Mouse(false, 270, 480, pressed: true, released: true));
+        Touch ended = Frame(Mouse(false, 270, 480));
+        Frame(Mouse(false, 270, 480));
+
+        Assert.Equal((TouchPhase.Began, TouchPhase.Ended), (began.Phase, ended.Phase));
+        Assert.Equal(["click"], clicks);
+        Assert.Equal(0, TouchCount);
+    }
+
+    [Fact]
+    public void Held_steering_keys_are_a_finger_dragged_sideways_at_a_steady_speed()
+    {
+        float perFrame = WindowInput.KeySteerWidthsPerSecond * 540 / 60f;
+
+        Touch began = Frame(Keys(right: true));
+        Touch right1 = Frame(Keys(right: true));
+        Touch right2 = Frame(Keys(right: true));
+        Touch left = Frame(Keys(left: true));
+        Touch both = Frame(Keys(left: true, right: true));
+        Touch ended = Frame(Keys());
+
+        Assert.Equal(TouchPhase.Began, began.Phase);
+        Assert.Equal((TouchPhase.Moved, 0f), (right1.Phase, right1.DeltaPosition.Y));
+        Assert.Equal(perFrame, right1.DeltaPosition.X, 3);
+        Assert.Equal(right1.DeltaPosition, right2.DeltaPosition);
+        Assert.Equal(-perFrame, left.DeltaPosition.X, 4);
+        Assert.Equal(TouchPhase.Stationary, both.Phase);
+        Assert.Equal(TouchPhase.Ended, ended.Phase);
+    }
+
+    [Fact]
+    public void The_mouse_takes_over_from_the_keys_and_the_keys_wait_while_it_is_held()
+    {
+        Frame(Keys(right: true));
+        Frame(Keys(right: true));
+
+        // The key finger lifts in the frame the mouse goes down; the mouse's touch begins in the next.
+        Touch lifted = Frame(Mouse(true, 100, 100, pressed: true) with { SteerRight = true });
+        Touch mouse = Frame(Mouse(true, 100, 100) with { SteerRight = true });
+        Touch held = Frame(Mouse(true, 100, 100) with { SteerRight = true });
+
+        Assert.Equal(TouchPhase.Ended, lifted.Phase);
+        Assert.Equal((TouchPhase.Began, new Vec2(100, 860)), (mouse.Phase, mouse.Position));
+        Assert.Equal(TouchPhase.Stationary, held.Phase);
+    }
+
+    [Fact]
+    public void Losing_focus_cancels_a_held_touch_and_pauses_and_only_the_pause_key_resumes()
+    {
+        Frame(Mouse(true, 10, 10, pressed: true));
+
+        Touch cancelled = Frame(Mouse(true, 10, 10, focused: false));
         Assert.Equal(TouchPhase.Canceled, cancelled.Phase);
         Assert.True(_host.Runtime.Application.IsPaused);
 
-        // The button still down while unfocused is not a new press.
-        Frame(false, true, 10, 10);
-        Assert.Equal(0, _host.Runtime.Input.TouchCount);
+        // The button still down when focus comes back is not a new press; the game stays paused
+        // until the player says so.
+        Frame(Mouse(true, 10, 10));
+        Assert.Equal(0, TouchCount);
+        Assert.True(_host.Runtime.Application.IsPaused);
 
-        Frame(true, false, 10, 10);
+        Frame(Mouse(false, 10, 10) with { Commands = WindowCommands.Pause });
         Assert.False(_host.Runtime.Application.IsPaused);
         Assert.Equal([true, false], _probe.Calls);
     }
 
     [Fact]
-    public void Only_focus_changes_reach_the_game()
+    public void Only_focus_changes_and_the_pause_key_reach_the_game()
     {
-        Frame(true, false, 0, 0);
-        Frame(true, false, 0, 0);
-
+        Frame(Mouse(false, 0, 0));
+        Frame(Mouse(false, 0, 0));
         Assert.Empty(_probe.Calls);
+
+        Frame(Keys(commands: WindowCommands.Pause));
+        Frame(Keys());
+        Frame(Keys(commands: WindowCommands.Pause));
+        Assert.Equal([true, false], _probe.Calls);
+    }
+
+    [Fact]
+    public void Window_commands_go_back_to_the_window_and_the_console_key_toggles_the_console()
+    {
+        Assert.False(_host.Runtime.Application.DebugConsoleVisible);
+
+        WindowCommands back = _input.Update(Keys(commands: WindowCommands.Fullscreen | WindowCommands.Screenshot | WindowCommands.Console));
+        Assert.Equal(WindowCommands.Fullscreen | WindowCommands.Screenshot, back);
+        Assert.True(_host.Runtime.Application.DebugConsoleVisible);
+
+        _input.Update(Keys(commands: WindowCommands.Console));
+        Assert.False(_host.Runtime.Application.DebugConsoleVisible);
     }
 
     [Fact]
     public void A_resize_updates_the_screen_size_and_the_flip_follows_it()
     {
-        Touch t = Frame(true, true, 5, 20, width: 720, height: 1280);
+        Touch t = Frame(Mouse(true, 5, 20, pressed: true, width: 720, height: 1280));
 
         Assert.Equal((720, 1280), (_host.Runtime.Application.ScreenWidth, _host.Runtime.Application.ScreenHeight));
         Assert.Equal(new Vec2(5, 1260), t.Position);

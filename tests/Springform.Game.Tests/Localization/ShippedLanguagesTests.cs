@@ -21,10 +21,23 @@ public sealed class ShippedLanguagesTests
     {
         (int id, string[] keys, Dictionary<string, string> values) = Read("en.xml");
         Assert.Equal(10, id);
-        string[] needed = ["GameTitle", "Level", "TapToPlay", "Boost", "LevelCompleted", "Next", "LevelFailed", "Retry", "Settings", "Sound", "Vibration", "Recipe", "On", "Off"];
+        string[] needed = ["GameTitle", "Level", "TapToPlay", "ClickToPlay", "Boost", "LevelCompleted", "Next", "LevelFailed", "Retry", "Settings", "Sound", "Vibration", "Recipe", "On", "Off", "Paused", "Resume", "Quit"];
         Assert.Empty(needed.Except(keys));
         Assert.Equal(keys.Length, keys.Distinct().Count());
         Assert.Equal("Springform", values["GameTitle"]);
+    }
+
+    [Fact]
+    public void Every_key_the_level_scene_names_is_in_the_files()
+    {
+        string scene = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "scenes", "Level.scene.json"));
+        string[] named = System.Text.RegularExpressions.Regex.Matches(scene, "\"(?:localeKey|desktopKey)\": \"([^\"]+)\"")
+            .Select(m => m.Groups[1].Value).Distinct().ToArray();
+        (_, string[] english, _) = Read("en.xml");
+
+        Assert.Contains("ClickToPlay", named);
+        Assert.Contains("Paused", named);
+        Assert.Empty(named.Except(english));
     }
 
     [Theory]

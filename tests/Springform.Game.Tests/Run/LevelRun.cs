@@ -38,6 +38,7 @@ internal sealed class LevelRun : IDisposable
 
     public List<SceneObject> Pieces { get; } = [];
     public List<(string Event, int Frame, double GameTime)> Events { get; } = [];
+    /// <summary>Plates in the order pieces took them, each with its block's multiplier kind.</summary>
     public List<(string Block, string Plate)> PlatesTaken { get; } = [];
     public double? FirstEndBlockTime { get; private set; }
     public double? CompletedTime { get; private set; }
@@ -49,17 +50,31 @@ internal sealed class LevelRun : IDisposable
     /// <summary>Pieces seen knocked out (their dust shown).</summary>
     public int KnockedOut => _knocked.Count;
 
+    /// <summary>How many times the mould filled up (its top layer appeared).</summary>
+    public int MouldFills { get; private set; }
+
+    private bool _mouldTopShown;
+
     public bool Has(string name) => Events.Exists(e => e.Event == name);
 
     public int FirstFrame(string name) => Events.Find(e => e.Event == name).Frame;
 
     /// <summary>Steps until the completed screen shows and the runner has halted (at most <paramref name="maxFrames"/>).</summary>
-    public void RunToEnd(RunBot bot, int maxFrames = 60 * 60)
+    /// <param name="beforeFrame">Called with the frame number before each frame (a test pauses there).</param>
+    public void RunToEnd(RunBot bot, int maxFrames = 60 * 60, Action<int>? beforeFrame = null) =>
+        RunToEnd(() => { beforeFrame?.Invoke(Frame); bot.BeforeFrame(Host, Runner); }, maxFrames);
+
+    /// <summary>The same, with the demo player at the pointer.</summary>
+    public void RunToEnd(AutoplayDriver driver, int maxFrames = 60 * 80) =>
+        RunToEnd(() => driver.BeforeFrame(Host.Runtime.Input, Application.ScreenWidth, Application.ScreenHeight), maxFrames, driver.AfterFrame);
+
+    private void RunToEnd(Action beforeFrame, int maxFrames, Action? afterFrame = null)
     {
         while (Frame < maxFrames)
         {
-            bot.BeforeFrame(Host, Runner);
+            beforeFrame();
             Host.Step();
+            afterFrame?.Invoke();
             Frame++;
             Observer.Observe();
             Record();
@@ -83,10 +98,14 @@ internal sealed class LevelRun : IDisposable
             if (piece.StackedIngredients.Count >= 2) Note("top stacked");
             if (piece.DustEffect is { ActiveSelf: true } && _knocked.Add(p)) Note("knocked out");
             if (piece.SelectedPlate is not null && _flying.Add(p))
-                PlatesTaken.Add((Controller.lastEnding?.Name ?? "", piece.SelectedPlate.Name));
+                PlatesTaken.Add((piece.SelectedPlate.Parent?.GetComponent<Multiplier>()?.multiplierType.ToString() ?? "", piece.SelectedPlate.Name));
         }
         if (_knocked.Count > 0 && !Has("re-laid") && IsLaidOut()) Note("re-laid");
         if (Host.LogLines.Any(l => l.Text == "Bolo completo")) Note("bolo completo");
+        if (Stack.Form!.GetComponent<IngredientBehavior>()!.PerfectCake) Note("mould cake complete");
+        bool topShown = Stack.Form.Children.Any(c => c.Name == "Top" && c.ActiveSelf);
+        if (topShown && !_mouldTopShown) MouldFills++;
+        _mouldTopShown = topShown;
         if (Controller.lastEnding is not null && FirstEndBlockTime is null) { FirstEndBlockTime = Time.GameTime; Note("end block"); }
         if (Controller.HasFinished) Note("runner finished");
         if (Controller.HasFinished && Stack.Cake.Count == 0 && RowEmptyAtEndTime is null) RowEmptyAtEndTime = Time.GameTime;

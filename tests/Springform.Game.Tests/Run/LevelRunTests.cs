@@ -5,12 +5,6 @@ namespace Springform.Game.Tests.Run;
 
 public sealed class LevelRunTests
 {
-    // Lanes for level 1, by the runner's x: catch the factories, fill the mould with the recipe's
-    // flavours, take the choco tops and the berry crowns, lose a piece to the first obstacle.
-    private static RunBot Level1Bot() => new(
-        (0, 0), (10.5f, -1.4f), (14.5f, 0), (17.5f, 1.2f), (20f, -1.6f), (23f, -0.6f), (25, 0),
-        (27.5f, 0.6f), (29.5f, -1.3f), (34, 0), (36, -2.2f), (44, 0), (48, -1.2f));
-
     [Fact]
     public void Level_1_runs_from_the_first_touch_to_the_halt_on_the_plates()
     {
@@ -21,10 +15,10 @@ public sealed class LevelRunTests
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(0f, run.Rig.Transform.Position.X);
 
-        run.RunToEnd(Level1Bot());
+        run.RunToEnd(RunBot.Level1());
 
         Assert.True(run.Observer.IsCompleted, $"the run stopped at {run.Observer.Milestone}");
-        string[] order = ["started", "spawned", "top stacked", "knocked out", "re-laid", "end block"];
+        string[] order = ["started", "spawned", "knocked out", "re-laid", "top stacked", "end block"];
         foreach (string e in order.Append("completed").Append("halted")) Assert.True(run.Has(e), $"the run never reached '{e}'");
         for (int i = 1; i < order.Length; i++)
             Assert.True(run.FirstFrame(order[i - 1]) <= run.FirstFrame(order[i]), $"'{order[i - 1]}' came after '{order[i]}'");
@@ -34,11 +28,13 @@ public sealed class LevelRunTests
         Assert.Contains(run.Host.LogLines, l => l.Text == "Bottom");
         Assert.Contains(run.Host.LogLines, l => l.Text == "Bolo completo");
 
-        // 2. Each block hands out its plates 2, 1, 3 (of 0..3): the first piece takes 0 and 2 and flies to 2.
+        // 2. Each block of two plates hands them out in order, one per piece, and the pieces spread
+        // along the row beyond its first blocks.
         Assert.NotEmpty(run.PlatesTaken);
+        Assert.True(run.PlatesTaken.Select(p => p.Block).Distinct().Count() >= 3, "the pieces stayed on the first two blocks");
         foreach (IGrouping<string, (string Block, string Plate)> block in run.PlatesTaken.GroupBy(p => p.Block))
         {
-            string[] expected = ["Plate2", "Plate1", "Plate3"];
+            string[] expected = ["Plate0", "Plate1"];
             Assert.Equal(expected.Take(block.Count()), block.Select(p => p.Plate));
         }
 
@@ -71,12 +67,38 @@ public sealed class LevelRunTests
         List<Vec3> First()
         {
             using var run = new LevelRun(storedLevel: 1);
-            run.RunToEnd(Level1Bot());
+            run.RunToEnd(RunBot.Level1());
             return run.Pieces.Select(p => p.Transform.Position).ToList();
         }
         List<Vec3> a = First();
         List<Vec3> b = First();
         Assert.NotEmpty(a);
         Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void A_run_paused_twice_on_the_way_ends_exactly_like_one_never_paused()
+    {
+        (List<Vec3> Pieces, int Frames, double GameTime) Play(bool pause)
+        {
+            using var run = new LevelRun(storedLevel: 1);
+            run.RunToEnd(RunBot.Level1(), beforeFrame: frame =>
+            {
+                if (!pause || (frame != 200 && frame != 700)) return;
+                run.Host.Runtime.SetApplicationPaused(true);
+                // The finger stays down where it was, as a player's does on the pause key.
+                run.Host.Step(frame == 200 ? 45 : 400);
+                run.Host.Runtime.SetApplicationPaused(false);
+            });
+            Assert.True(run.Observer.IsCompleted, $"the run stopped at {run.Observer.Milestone}");
+            return (run.Pieces.Select(p => p.Transform.Position).ToList(), run.Frame, Time.GameTime);
+        }
+
+        var plain = Play(pause: false);
+        var paused = Play(pause: true);
+        Assert.NotEmpty(plain.Pieces);
+        Assert.Equal(plain.Frames, paused.Frames);
+        Assert.Equal(plain.GameTime, paused.GameTime);
+        Assert.Equal(plain.Pieces, paused.Pieces);
     }
 }

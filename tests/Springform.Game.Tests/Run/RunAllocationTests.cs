@@ -60,6 +60,54 @@ public sealed class RunAllocationTests
         else Assert.True(maxZ - minZ < 1e-3f, $"the row moved {maxZ - minZ} across while the player held still");
     }
 
+    [Fact]
+    public void Frames_with_pops_particles_pop_ups_and_sounds_playing_allocate_nothing()
+    {
+        using var run = new LevelRun(storedLevel: 1);
+        run.Host.Step();
+        MoveContentOutOfReach();
+        SceneManager.Find("/Track/Path")!.GetComponent<SplinePath>()!.SetPoints([Vec3.Zero, new Vec3(10_000f, 0f, 0f)]);
+        run.Host.PointerDown(new Vec2(ScreenX, 300f));
+        run.Host.Step();
+        SceneObject template = run.Host.Runtime.Assets.LoadPrefab("prefabs/pieces/PieceSponge.prefab.json");
+        for (int i = 0; i < 30; i++) run.Stack.AddIngredient(template);
+        RunFeedback feedback = RunFeedback.Instance!;
+        SceneObject particles = feedback.SceneObject;
+
+        int frame = 0, busiest = 0;
+        void Frame()
+        {
+            // Every quarter second something happens to a piece of the row: a pop, a sparkle, a bounce, a verdict.
+            if (frame % 15 == 0)
+            {
+                SceneObject piece = run.Stack.Cake[frame / 15 % run.Stack.Cake.Count];
+                feedback.PieceAdded(piece);
+                feedback.LayerFilled(piece);
+                feedback.PlateLanding(piece);
+                feedback.CakeJudged(complete: true, isMould: frame % 30 == 0);
+            }
+            run.Host.Step();
+            frame++;
+        }
+
+        for (int i = 0; i < 300; i++) Frame();
+        int logLines = run.Host.LogLines.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 240; i++)
+        {
+            Frame();
+            int live = 0;
+            for (int c = 0; c < particles.Children.Count; c++) if (particles.Children[c].ActiveSelf) live++;
+            busiest = Math.Max(busiest, live);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(busiest >= 14, $"only {busiest} particles flew at once");
+        Assert.Equal(logLines, run.Host.LogLines.Count);
+        Assert.True(Game.Audio.AudioManager.Instance!.Pool.Any(s => s.IsPlaying && s.Loop), "the music did not play");
+    }
+
     /// <summary>The level built from its template and the end row, far ahead: still in the physics world, never reached.</summary>
     private static void MoveContentOutOfReach()
     {

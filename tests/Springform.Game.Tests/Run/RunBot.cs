@@ -15,6 +15,14 @@ internal sealed class RunBot
 
     public RunBot(params (float FromX, float LaneZ)[] script) => _script = script;
 
+    /// <summary>
+    /// A run of level 1 that meets every kind of event: the factories, the recipe's flavours for the
+    /// mould (sponge, choco, berry), a swerve into the first obstacle and one into the patrolling
+    /// saw, then the choco tops on the left and the berry crowns in the middle.
+    /// </summary>
+    public static RunBot Level1() => new(
+        (0, 0), (23, 1.3f), (28, 0), (33, -1.3f), (39.5f, 1.8f), (64, 0), (92, 1.8f), (121, 0.7f));
+
     public void BeforeFrame(HeadlessHost host, SceneObject runner)
     {
         float x = runner.Transform.Position.X;

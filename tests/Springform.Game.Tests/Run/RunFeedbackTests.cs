@@ -8,23 +8,18 @@ namespace Springform.Game.Tests.Run;
 
 public sealed class RunFeedbackTests
 {
-    // The level-1 script of the whole-run tests: factories, the mould, tops and crowns, a knock-out.
-    private static RunBot Level1Bot() => new(
-        (0, 0), (10.5f, -1.4f), (14.5f, 0), (17.5f, 1.2f), (20f, -1.6f), (23f, -0.6f), (25, 0),
-        (27.5f, 0.6f), (29.5f, -1.3f), (34, 0), (36, -2.2f), (44, 0), (48, -1.2f));
-
     [Fact]
     public void Each_event_of_a_run_plays_its_clip_once()
     {
         using var run = new LevelRun(storedLevel: 1);
         RecordingAudioBackend audio = RecordingAudioBackend.InstallOn(run.Host.Runtime);
-        run.RunToEnd(Level1Bot());
+        run.RunToEnd(RunBot.Level1());
         run.Host.Step(2);
         Assert.True(run.Observer.IsCompleted);
 
         int tops = run.Pieces.Sum(p => p.Children.Count(c => c.CompareTag("CakeLayer")));
         int landed = run.Pieces.Count(p => p.GetComponent<IngredientBehavior>()!.SelectedPlate is { } plate && p.Transform.Position == plate.Transform.Position);
-        int mouldFills = run.Host.LogCount("Bottom"); // the mould logs its first layer each time it fills up
+        int mouldFills = run.MouldFills;
         int reachedTheLine = run.Pieces.Count - run.KnockedOut;
         string played = string.Join(", ", audio.Played.GroupBy(p => p.Clip).Select(g => g.Key + "=" + g.Count()));
 
@@ -123,7 +118,7 @@ public sealed class RunFeedbackTests
         ColorRgba authored = layers[0].GetComponent<MeshRenderer>()!.Color;
         Assert.Equal(3, flavourColours.Length);
 
-        RunBot bot = Level1Bot();
+        RunBot bot = RunBot.Level1();
         var seen = new List<(CakeIdentifier Id, ColorRgba Colour)>();
         for (int frame = 0; frame < 60 * 60 && !layers[2].ActiveSelf; frame++)
         {
@@ -141,5 +136,94 @@ public sealed class RunFeedbackTests
         // The script fills the mould with three different flavours: three colours, none the authored cream.
         Assert.Equal(3, seen.Select(s => s.Colour).Distinct().Count());
         Assert.DoesNotContain(authored, seen.Select(s => s.Colour));
+    }
+}
+
+public sealed class RunFramingTests
+{
+    /// <summary>Where a world point lands on screen: (-1..1, -1..1) is in view; null behind the camera.</summary>
+    private static Vec2? Ndc(CameraState cam, Vec3 point, float aspect)
+    {
+        Vec3 forward = cam.Forward, up = cam.Up;
+        Vec3 right = Vec3.Cross(forward, up); // left-handed: forward x up points right
+        Vec3 d = point - cam.Position;
+        float depth = Vec3.Dot(d, forward);
+        if (depth <= 0.1f) return null;
+        float halfHeight = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        return new Vec2(Vec3.Dot(d, right) / (depth * halfHeight * aspect), Vec3.Dot(d, up) / (depth * halfHeight));
+    }
+
+    /// <summary>Whether the segment from the eye to <paramref name="point"/> passes through the box <paramref name="min"/>..<paramref name="max"/>.</summary>
+    private static bool Blocked(Vec3 eye, Vec3 point, Vec3 min, Vec3 max)
+    {
+        float t0 = 0f, t1 = 1f;
+        Vec3 d = point - eye;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
+            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(v) < 1e-6f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float a = (lo - o) / v, b = (hi - o) / v;
+            if (a > b) (a, b) = (b, a);
+            t0 = MathF.Max(t0, a);
+            t1 = MathF.Min(t1, b);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    [Fact]
+    public void The_mould_and_the_row_stay_in_view_and_clear_of_the_runner_from_the_first_touch_to_the_plates()
+    {
+        using var run = new LevelRun(storedLevel: 1);
+        CameraRig rig = run.Host.Runtime.GetSystem<CameraRig>()!;
+        float aspect = 540f / 960f; // the portrait window
+        SceneObject form = SceneManager.Find("/Rig/SteerFrame/Steering/Runner/Form")!;
+        SceneObject body = SceneManager.Find("/Rig/SteerFrame/Steering/Runner/Model")!;
+        RunBot bot = RunBot.Level1();
+        int checkedFrames = 0, piecesChecked = 0;
+        for (int frame = 0; frame < 60 * 60 && run.Controller.lastEnding is null; frame++)
+        {
+            bot.BeforeFrame(run.Host, run.Runner);
+            run.Host.Step();
+            if (!run.Controller.HasStarted || rig.IsBlending) continue;
+            CameraState cam = rig.UnshakenState;
+            Vec3 b = body.Transform.Position;
+            // The runner's body and head: a column 0.6 wide and 1.9 high.
+            Vec3 min = b + new Vec3(-0.3f, 0f, -0.3f), max = b + new Vec3(0.3f, 1.9f, 0.3f);
+            Vec3 mouldTop = form.Transform.Position + new Vec3(0f, 0.6f, 0f);
+            Vec2? m = Ndc(cam, mouldTop, aspect);
+            Assert.True(m is { } p && MathF.Abs(p.X) < 0.95f && MathF.Abs(p.Y) < 0.95f, $"frame {frame}: the mould is out of view at {m}");
+            Assert.False(Blocked(cam.Position, mouldTop, min, max), $"frame {frame}: the runner hides the mould");
+            foreach (SceneObject piece in run.Stack.Cake)
+            {
+                if (!piece.ActiveInHierarchy || piece.GetComponent<IngredientBehavior>()!.HasFinished) continue;
+                Vec2? q = Ndc(cam, piece.Transform.Position + new Vec3(0f, 0.3f, 0f), aspect);
+                Assert.True(q is { } p2 && MathF.Abs(p2.X) < 1f && MathF.Abs(p2.Y) < 1f, $"frame {frame}: a piece of the row is out of view at {q}");
+                piecesChecked++;
+            }
+            checkedFrames++;
+        }
+        Assert.True(checkedFrames > 300 && piecesChecked > 300, $"{checkedFrames} frames, {piecesChecked} pieces checked");
+
+        // At the end blocks the camera shows the plates of the block the row reached.
+        SceneObject block = run.Controller.lastEnding!;
+        run.Host.Step(60);
+        CameraState end = rig.UnshakenState;
+        int plates = 0;
+        foreach (SceneObject plate in block.Children)
+        {
+            if (!plate.CompareTag("Plates")) continue;
+            Vec2? p = Ndc(end, plate.Transform.Position, aspect);
+            Assert.True(p is { } v && MathF.Abs(v.X) < 1f && MathF.Abs(v.Y) < 1f, $"{plate.Name} of {block.Name} is out of view at {p}");
+            plates++;
+        }
+        Assert.True(plates > 0);
     }
 }

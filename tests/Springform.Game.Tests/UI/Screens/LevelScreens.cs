@@ -14,7 +14,8 @@ internal sealed class LevelScreens : IDisposable
     public const string Completed = "/Canvas/CompletedLevel";
     public const string Failed = "/Canvas/FailedLevel";
 
-    public LevelScreens(string folder, int language = 10, int? storedLevel = null, int width = 540, int height = 960)
+    public LevelScreens(string folder, int language = 10, int? storedLevel = null, int width = 540, int height = 960,
+        RuntimePlatform platform = RuntimePlatform.Desktop)
     {
         Prefs = new PrefsStoreBackend(Path.Combine(folder, PrefsStoreBackend.FileName));
         if (storedLevel is int level) Prefs.SetInt("User_Level", level);
@@ -27,6 +28,7 @@ internal sealed class LevelScreens : IDisposable
             IsDebugBuild = o.IsDebugBuild,
             ScreenWidth = width,
             ScreenHeight = height,
+            Platform = platform,
             ComponentAssemblies = o.ComponentAssemblies,
         });
         Host.LoadScene("Level");

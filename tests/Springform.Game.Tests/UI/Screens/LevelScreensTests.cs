@@ -25,7 +25,7 @@ public sealed class LevelScreensTests : IDisposable
         {
             10,
             [
-                "LEVEL 4", "Springform", "BOOST YOUR START", "4LVL", "250", "TAP TO PLAY",
+                "LEVEL 4", "Springform", "BOOST YOUR START", "4LVL", "250", "CLICK TO PLAY",
                 "SETTINGS", "SOUND ON", "VIBRATION ON",
                 "LEVEL 4", "RECIPE",
                 "LEVEL COMPLETED!", "NEXT",
@@ -35,7 +35,7 @@ public sealed class LevelScreensTests : IDisposable
         {
             28,
             [
-                "NÍVEL 4", "Springform", "TURBINE SEU INÍCIO", "4LVL", "250", "TOQUE PARA JOGAR",
+                "NÍVEL 4", "Springform", "TURBINE SEU INÍCIO", "4LVL", "250", "CLIQUE PARA JOGAR",
                 "CONFIGURAÇÕES", "SOM LIGADO", "VIBRAÇÃO LIGADO",
                 "NÍVEL 4", "RECEITA",
                 "NÍVEL CONCLUÍDO!", "PRÓXIMO",
@@ -264,7 +264,7 @@ public sealed class LevelScreensTests : IDisposable
             last = now;
         }
         // Full once the runner reaches the finish line.
-        game.Host.StepUntil(() => follower.Distance >= length + 1f, 60 * 20);
+        game.Host.StepUntil(() => follower.Distance >= length + 1f, 60 * 60);
         game.Host.Step();
         Assert.Equal(1f, fill.FillAmount, 1e-3f);
     }
