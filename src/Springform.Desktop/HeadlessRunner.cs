@@ -12,11 +12,13 @@ internal static class HeadlessRunner
     /// The self-playing run without a window: plays the level until the completed screen shows and
     /// prints one line, <c>run: level L, completed, F frames, G s game time, W s wall time</c>; a run
     /// that does not get there within <see cref="AutoplaySession.GameTimeLimit"/> of game time prints
-    /// <c>failed</c> and the last milestone reached, and exits 1. Log lines go to the error stream.
+    /// <c>failed</c> and the last milestone reached, and exits 1. Warnings and errors go to the error
+    /// stream; with <c>--verbose</c> every log line goes to the output, before the run line.
     /// </summary>
     private static int RunAutoplay(HeadlessHost host, DesktopOptions options, TextWriter output, TextWriter error)
     {
-        host.Runtime.Log.Sink = line => { if (line.Severity != LogSeverity.Info) Console.Error.WriteLine(GameSetup.Format(line)); };
+        // With --verbose every line of the game's log comes first, on the same stream as the run line.
+        host.Runtime.Log.Sink = options.Verbose ? line => output.WriteLine(GameSetup.Format(line)) : GameSetup.WarningsSink;
         var wall = System.Diagnostics.Stopwatch.StartNew();
         int seed = options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed;
         var session = new AutoplaySession(host.Runtime, seed);

@@ -98,8 +98,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(_shader, _fogRangeLoc, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
         }
 
-        var sight = new Sight(view, (float)width / Math.Max(height, 1), fogEnd);
-        Raylib.BeginMode3D(view.ToRaylib());
+        float aspect = height > 0 ? width / (float)height : CameraView.PortraitAspect;
+        var sight = new Sight(view, aspect, fogEnd);
+        Raylib.BeginMode3D(view.ToRaylib(aspect));
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
         int opaque = Gather(renderers, sight);
         // Opaque shapes near to far, so the depth test spares the pixels of what they hide; then the
@@ -221,7 +222,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _forward = Vec3.Normalize(view.Target - view.Position);
             _right = Vec3.Normalize(Vec3.Cross(view.Up, _forward));
             _up = Vec3.Cross(_forward, _right);
-            _tanY = MathF.Tan(view.FieldOfViewDegrees * MathF.PI / 360f);
+            _tanY = MathF.Tan(view.VerticalFieldFor(aspect) * MathF.PI / 360f);
             _tanX = _tanY * aspect;
             _secY = MathF.Sqrt(1f + _tanY * _tanY);
             _secX = MathF.Sqrt(1f + _tanX * _tanX);

@@ -73,4 +73,22 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("Level.scene.json", error.ToString(), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_self_playing_run_prints_its_run_line_last_and_with_verbose_the_games_log_before_it(bool verbose)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        string[] args = ["--headless", "--autoplay", "1", "--level", "1", "--data-dir", _data];
+
+        int code = CommandLineApp.Run(verbose ? [.. args, "--verbose"] : args, output, error);
+
+        Assert.True(code == 0, error.ToString());
+        string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith("run: level 1, completed, ", lines[^1], StringComparison.Ordinal);
+        if (verbose) Assert.Contains(lines[..^1], l => l.Length > 0 && !l.StartsWith("run:", StringComparison.Ordinal));
+        else Assert.Single(lines);
+    }
 }
