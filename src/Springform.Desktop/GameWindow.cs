@@ -25,6 +25,7 @@ internal sealed class GameWindow : IDisposable
     private readonly DesktopOptions _options;
     private readonly Runtime _runtime;
     private readonly SceneRenderer _scene;
+    private readonly WorldLabelRenderer _labels;
     private readonly UiFont _font;
     private readonly DebugConsole _console = new();
     private readonly CameraFeed _camera = new();
@@ -49,6 +50,7 @@ internal sealed class GameWindow : IDisposable
         _placement = placement;
         _scene = new SceneRenderer();
         _font = UiFont.Load();
+        _labels = new WorldLabelRenderer(_font);
         runtime.FontMetrics.Install(_font);
         _ui = new UiRenderer(_font);
         _shake = new HapticShake(runtime);
@@ -326,7 +328,9 @@ internal sealed class GameWindow : IDisposable
     {
         RenderWorld world = RenderWorld.Of(_runtime);
         CameraView view = _camera.Current(_runtime);
+        _labels.Prepare(world);
         _scene.Draw(world, view);
+        _labels.Draw(world, view);
         _ui.Draw(_runtime);
         if (_runtime.Application.DebugConsoleVisible)
             _console.Draw(_font, _runtime.Log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -404,6 +408,7 @@ internal sealed class GameWindow : IDisposable
         _shake.Dispose();
         _audio?.Dispose();
         _scene.Dispose();
+        _labels.Dispose();
         _font.Dispose();
     }
 }
