@@ -94,7 +94,11 @@ public sealed class WindowConventionTests : IDisposable
     {
         string tool = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Desktop", "Tools", "wm-close.py");
 
-        AssertClosedCleanly(WindowRun.RunThen($"python3 '{tool}' \"$window\"", ["--data-dir", Data]));
+        // Asked again until it goes: a request that comes while the window is still being set up
+        // may be read before the game looks for it.
+        AssertClosedCleanly(WindowRun.RunThen(
+            $"for try in $(seq 40); do kill -0 \"$game\" 2>/dev/null || break; python3 '{tool}' \"$window\" 2>/dev/null; sleep 0.25; done",
+            ["--data-dir", Data]));
     }
 
     [XvfbFact(NeedsKeys = true)]
