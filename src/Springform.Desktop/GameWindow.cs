@@ -207,7 +207,6 @@ internal sealed class GameWindow : IDisposable
 
             Raylib.BeginDrawing();
             DrawFrame();
-            long t3 = GC.GetAllocatedBytesForCurrentThread();
             frame++;
             bool last = lastFrame.HasValue && frame >= lastFrame.Value;
             // Read the back buffer before it is presented: after the swap its contents are undefined.
@@ -222,7 +221,8 @@ internal sealed class GameWindow : IDisposable
             if (!Raylib.IsWindowFullscreen() && !IsBorderless()) RememberWindowedPlacement();
             if (probe && frame > probeFrom)
             {
-                hostBytes += (t1 - t0) + (t3 - t2);
+                // Everything but the runtime's step is the window's, to the end of the frame.
+                hostBytes += (t1 - t0) + (GC.GetAllocatedBytesForCurrentThread() - t2);
                 stepBytes += t2 - t1;
             }
             if (last) break;
