@@ -7,7 +7,7 @@ namespace Springform.Bench;
 /// One physics step of a long row: 1,000 dynamic pieces, each tied by a spring to the one before it
 /// (the first to a kinematic controller that sways along x and z), weakening and damping more along
 /// the row, laid out along x with 250 static triggers scattered over the same stretch. The sway keeps
-/// pieces entering triggers. The same scene runs with the sort-and-sweep pair search and with all pairs.
+/// pieces entering triggers. The same scene runs with the pair search and with all pairs.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -21,8 +21,8 @@ public class PhysicsBenchmarks
     private SceneObject _controller = null!;
     private int _frame;
 
-    [Params("SortAndSweep", "AllPairs")]
-    public string PairSearch { get; set; } = "SortAndSweep";
+    [Params("Search", "AllPairs")]
+    public string PairSearch { get; set; } = "Search";
 
     [GlobalSetup]
     public void Setup()

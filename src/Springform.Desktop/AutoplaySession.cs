@@ -53,9 +53,18 @@ internal sealed class AutoplaySession
         if (double.IsNaN(_completedAt)) _completedAt = now;
         if (now - _completedAt < PauseOnCompleted) return;
         _completedAt = double.PositiveInfinity;
-        SceneObject? next = SceneManager.Find("/Canvas/CompletedLevel/NextButton");
-        next?.GetComponent<Button>()?.OnPointerClick(new PointerEventData());
+        Click(NextButton);
+        Clicked?.Invoke(NextButton);
     }
+
+    private const string NextButton = "/Canvas/CompletedLevel/NextButton";
+
+    /// <summary>Told of every click the demo makes outside the input (a recorder keeps them).</summary>
+    public Action<string>? Clicked { get; set; }
+
+    /// <summary>Clicks the button at <paramref name="path"/>, as the demo does; nothing when there is none.</summary>
+    public static void Click(string path) =>
+        SceneManager.Find(path)?.GetComponent<Button>()?.OnPointerClick(new PointerEventData());
 
     public static int CurrentLevel() => AppData.IsCreated ? AppData.User.Level.Value : 0;
 }

@@ -66,6 +66,16 @@ internal static class CommandLineApp
             Description = "Folder holding scenes/, prefabs/ and languages/ (default: the one next to the program).",
         };
 
+        var record = new Option<string?>("--record")
+        {
+            HelpName = "FILE",
+            Description = "Write this run's input to FILE, so that --replay FILE plays it again exactly.",
+        };
+        var replay = new Option<string?>("--replay")
+        {
+            HelpName = "FILE",
+            Description = "Play back a run written by --record (headless or in the window); the save file is not touched.",
+        };
         var verbose = new Option<bool>("--verbose") { Description = "Print the engine's and the native libraries' whole log (sound, window), for debugging." };
         var windowSize = new Option<(int Width, int Height)?>("--window-size")
         {
@@ -83,12 +93,15 @@ internal static class CommandLineApp
         root.Options.Add(level);
         root.Options.Add(autoplay);
         root.Options.Add(assets);
+        root.Options.Add(record);
+        root.Options.Add(replay);
         root.Options.Add(verbose);
         root.Options.Add(windowSize);
         root.SetAction(result =>
         {
             if (!TryCreateOptions(result, error, out DesktopOptions? options,
-                    dataDir, language, headless, frames, screenshot, level, autoplay, assets, verbose, windowSize))
+                    dataDir, language, headless, frames, screenshot, level, autoplay, assets, verbose, windowSize)
+                || !TryAddReplayOptions(result, error, ref options, record, replay, autoplay, level, language, frames, screenshot))
                 return ExitUsage;
             if (play is not null) return play(options);
             return options.Headless ? HeadlessRunner.Run(options, output, error) : GameWindow.Run(options, error);
@@ -182,6 +195,38 @@ internal static class CommandLineApp
             WindowWidth = size?.Width,
             WindowHeight = size?.Height,
         };
+        return true;
+    }
+
+    /// <summary>Checks --record and --replay; a replay brings its own level and language.</summary>
+    private static bool TryAddReplayOptions(ParseResult result, TextWriter error, ref DesktopOptions options,
+        Option<string?> record, Option<string?> replay, params Option[] notWithReplay)
+    {
+        string? recordPath = result.GetValue(record);
+        string? replayPath = result.GetValue(replay);
+        if (recordPath is not null)
+        {
+            if (string.IsNullOrWhiteSpace(recordPath)) return Fail(error, "--record needs a file name.");
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(recordPath));
+            if (folder is not null && !Directory.Exists(folder))
+                return Fail(error, $"--record '{recordPath}': the folder '{folder}' does not exist.");
+            if (replayPath is not null) return Fail(error, "--record and --replay cannot be combined: a replay plays a run already recorded.");
+            options = options with { RecordPath = Path.GetFullPath(recordPath) };
+        }
+        if (replayPath is null) return true;
+        foreach (Option option in notWithReplay)
+            if (result.GetResult(option) is not null)
+                return Fail(error, $"--replay cannot be combined with {option.Name}: the replay holds the run's own input, level and language.");
+        ReplayFile file;
+        try
+        {
+            file = ReplayFile.Read(replayPath);
+        }
+        catch (ReplayFormatException e)
+        {
+            return Fail(error, e.Message);
+        }
+        options = options with { Replay = file, Level = Math.Max(1, file.Level), Language = file.Language };
         return true;
     }
 

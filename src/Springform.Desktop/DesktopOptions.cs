@@ -43,5 +43,11 @@ internal sealed record DesktopOptions
     /// <summary>Assemblies besides the game's whose components the scenes may name (tests add their probes).</summary>
     public IReadOnlyList<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
 
+    /// <summary>Where <c>--record</c> writes the run's replay, or null.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>The run to play back (<c>--replay</c>), already read and checked; it never touches the save file.</summary>
+    public ReplayFile? Replay { get; init; }
+
     public string PrefsFile => Path.Combine(DataDirectory, Springform.Engine.PrefsStoreBackend.FileName);
 }

@@ -18,7 +18,8 @@ internal static class GameSetup
         var log = new RuntimeLog { Sink = sink ?? StandardErrorSink };
         RuntimeOptions runtime = GameAssembly.CreateOptions(
             assetRoot: options.AssetRoot,
-            prefs: new PrefsStoreBackend(options.PrefsFile, log),
+            // A replay starts from the recorded level in memory: playing it back leaves the player's save alone.
+            prefs: new PrefsStoreBackend(options.Replay is null ? options.PrefsFile : null, log),
             language: options.Language,
             isDebugBuild: BuildInfo.IsDebugBuild,
             level: options.Level,
@@ -36,4 +37,10 @@ internal static class GameSetup
     };
 
     public static void StandardErrorSink(LogLine line) => Console.Error.WriteLine(Format(line));
+
+    /// <summary>Warnings and errors only, on standard error (a run without <c>--verbose</c>).</summary>
+    public static void WarningsSink(LogLine line)
+    {
+        if (line.Severity != LogSeverity.Info) StandardErrorSink(line);
+    }
 }

@@ -18,12 +18,14 @@ internal sealed class GameWindow : IDisposable
     public const int DefaultHeight = 960;
     public const string Title = "Springform";
     // A runtime that asks for no particular rate gets the display's rate instead of a busy loop.
+    private const float ScreenshotFrameSeconds = 1f / 60f;
     private const int FallbackFrameRate = 60;
     private const double NoteSeconds = 2.5;
 
     private readonly DesktopOptions _options;
     private readonly Runtime _runtime;
     private readonly SceneRenderer _scene;
+    private readonly WorldLabelRenderer _labels;
     private readonly UiFont _font;
     private readonly DebugConsole _console = new();
     private readonly CameraFeed _camera = new();
@@ -34,6 +36,9 @@ internal sealed class GameWindow : IDisposable
     private readonly Action<LogLine> _showConsoleOnError;
     private int _appliedFrameRate = int.MinValue;
     private AutoplaySession? _autoplay;
+    private readonly ReplayRecorder? _recorder;
+    private readonly ReplayPlayback? _replay;
+    private readonly RunWatch? _watch;
     private WindowPlacement _placement;
     private string? _note;
     private double _noteUntil;
@@ -45,6 +50,7 @@ internal sealed class GameWindow : IDisposable
         _placement = placement;
         _scene = new SceneRenderer();
         _font = UiFont.Load();
+        _labels = new WorldLabelRenderer(_font);
         runtime.FontMetrics.Install(_font);
         _ui = new UiRenderer(_font);
         _shake = new HapticShake(runtime);
@@ -61,6 +67,23 @@ internal sealed class GameWindow : IDisposable
         };
         runtime.Log.LineWritten += _showConsoleOnError;
         if (options.Autoplay) _autoplay = new AutoplaySession(runtime, options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed);
+        if (options.RecordPath is not null)
+        {
+            _recorder = new ReplayRecorder(runtime, options.Autoplay ? options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed : null);
+            if (_autoplay is not null) _autoplay.Clicked = _recorder.Click;
+            _watch = new RunWatch(runtime);
+        }
+        if (options.Replay is not null)
+        {
+            _replay = new ReplayPlayback(runtime, options.Replay);
+            // Drawn at the size it was played at, so what is seen matches the screen the run had.
+            foreach (ReplayStep step in options.Replay.Steps)
+            {
+                if (step.Click is not null) continue;
+                if (step.Frame.ScreenWidth > 0 && step.Frame.ScreenHeight > 0) Raylib.SetWindowSize(step.Frame.ScreenWidth, step.Frame.ScreenHeight);
+                break;
+            }
+        }
     }
 
     public static int Run(DesktopOptions options, TextWriter error)
@@ -77,11 +100,14 @@ internal sealed class GameWindow : IDisposable
         bool windowOpen = false;
         try
         {
-            runtime = new Runtime(GameSetup.CreateRuntimeOptions(options)) { ContinueAfterCallbackErrors = true };
+            // The game's chatter (information lines) stays out of the terminal unless asked for.
+            runtime = new Runtime(GameSetup.CreateRuntimeOptions(options, options.Verbose ? null : GameSetup.WarningsSink)) { ContinueAfterCallbackErrors = true };
             WindowPlacement placement = WindowPlacement.Load(runtime.Prefs, DefaultWidth, DefaultHeight);
             // A scripted run (a screenshot, a count of frames) gets the same window every time.
             if (options.Frames.HasValue) placement = new WindowPlacement(WindowPlacement.Unplaced, WindowPlacement.Unplaced, options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, false);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+            string? software = SoftwareRenderer();
+            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+            Raylib.SetConfigFlags(software is null ? flags | ConfigFlags.Msaa4xHint : flags);
             Raylib.InitWindow(placement.Width, placement.Height, Title);
             windowOpen = true;
             if (!Raylib.IsWindowReady())
@@ -89,6 +115,8 @@ internal sealed class GameWindow : IDisposable
                 error.WriteLine("error: the window could not be opened (" + NativeOutput.NoDisplayMessage + ").");
                 return CommandLineApp.ExitFailure;
             }
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow); // left over from the probe: window flags only add up
+            if (software is not null) Log.Info($"OpenGL draws in software ({software}): no multisampling.");
             Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses; it must not quit
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             RestorePlacement(placement);
@@ -96,8 +124,16 @@ internal sealed class GameWindow : IDisposable
             runtime.Application.ScreenHeight = Raylib.GetScreenHeight();
             using var window = new GameWindow(options, runtime, placement);
             runtime.LoadSceneNow(GameSetup.LevelScene);
+            window._recorder?.Started();
+            int level = AutoplaySession.CurrentLevel();
+            var wall = System.Diagnostics.Stopwatch.StartNew();
             int code = window.Loop(error);
-            if (!options.Frames.HasValue) window.SavePlacement();
+            if (!options.Frames.HasValue && options.Replay is null) window.SavePlacement();
+            if (window._recorder is not null && !window._recorder.Save(options.RecordPath!, error)) return CommandLineApp.ExitFailure;
+            // A recorded or replayed run ends with the line its replay prints, to compare the two.
+            RunWatch? watch = window._replay?.Watch ?? window._watch;
+            if (watch is not null) Console.Out.WriteLine(watch.RunLine(runtime, level, wall.Elapsed));
+            if (window._replay is not null && code == CommandLineApp.ExitOk && !watch!.Completed) code = CommandLineApp.ExitFailure;
             return code;
         }
         catch (Exception e) when (e is SceneFormatException or IOException or UnauthorizedAccessException)
@@ -129,6 +165,21 @@ internal sealed class GameWindow : IDisposable
         if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
+    /// <summary>
+    /// The renderer's name when OpenGL draws on the CPU, else null, from a hidden window opened and
+    /// closed for the question. There multisampling costs about as much as the rest of the frame,
+    /// and the frame rate is worth more than smooth edges.
+    /// </summary>
+    private static string? SoftwareRenderer()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) return null;
+        string renderer = GlDriver.Renderer();
+        Raylib.CloseWindow();
+        return GlDriver.IsSoftware(renderer) ? renderer : null;
+    }
+
     private int Loop(TextWriter error)
     {
         int frame = 0;
@@ -146,25 +197,49 @@ internal sealed class GameWindow : IDisposable
         // Closed from outside (the window manager's close button, a session ending): a clean exit.
         while (!Raylib.WindowShouldClose() && !_runtime.Application.QuitRequested)
         {
+            times?.BeginWork();
             long t0 = GC.GetAllocatedBytesForCurrentThread();
             ApplyFrameRate();
             WindowEvents events = ReadEvents();
-            WindowCommands commands = _input.Update(events);
-            if ((commands & WindowCommands.Fullscreen) != 0) ToggleFullscreen();
-            // The demo player's pointer replaces the mouse.
-            _autoplay?.BeforeFrame();
+            // A replay's recorded input stands in for the window's.
+            WindowCommands commands = WindowCommands.None;
+            if (_replay is null)
+            {
+                commands = _input.Update(events);
+                if ((commands & WindowCommands.Fullscreen) != 0) ToggleFullscreen();
+                // The demo player's pointer replaces the mouse.
+                _autoplay?.BeforeFrame();
+            }
 
             long t1 = GC.GetAllocatedBytesForCurrentThread();
             float frameTime = Raylib.GetFrameTime();
-            if (frame > 0) times?.Add(frameTime);
-            _runtime.Step(frameTime);
-            _autoplay?.AfterFrame();
-            _autoplay?.AdvanceWhenCompleted();
+            if (frame > 0) times?.Frame(frameTime);
+            if (_replay is not null)
+            {
+                // The recorded input and frame times stand in for the window's.
+                if (!_replay.PlayNext()) break;
+            }
+            else
+            {
+                _watch?.BeforeFrame();
+                // A screenshot shows the same moment on every machine: its frames step game time by
+                // a fixed sixtieth of a second, however long the window took to draw them.
+                _runtime.Step(_options.ScreenshotPath is null ? frameTime : ScreenshotFrameSeconds);
+                _watch?.AfterFrame();
+                _autoplay?.AfterFrame();
+                _autoplay?.AdvanceWhenCompleted();
+            }
             long t2 = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();
             DrawFrame();
             long t3 = GC.GetAllocatedBytesForCurrentThread();
+            if (times is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlDriver.Finish();
+                times.EndWork();
+            }
             frame++;
             bool last = lastFrame.HasValue && frame >= lastFrame.Value;
             // Read the back buffer before it is presented: after the swap its contents are undefined.
@@ -185,8 +260,8 @@ internal sealed class GameWindow : IDisposable
             if (last) break;
         }
         if (probe)
-            Log.Info($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
-        if (times is not null) Log.Info(times.Summary(_appliedFrameRate > 0 ? _appliedFrameRate : FallbackFrameRate));
+            error.WriteLine($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
+        if (times is not null) error.WriteLine(times.Summary(_runtime.Application.TargetFrameRate > 0 ? _runtime.Application.TargetFrameRate : FallbackFrameRate));
         // The game went on past them, but a scripted run (a screenshot) must not read as a clean one.
         if (_runtime.CallbackErrorCount > 0)
         {
@@ -253,7 +328,9 @@ internal sealed class GameWindow : IDisposable
     {
         RenderWorld world = RenderWorld.Of(_runtime);
         CameraView view = _camera.Current(_runtime);
+        _labels.Prepare(world);
         _scene.Draw(world, view);
+        _labels.Draw(world, view);
         _ui.Draw(_runtime);
         if (_runtime.Application.DebugConsoleVisible)
             _console.Draw(_font, _runtime.Log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -261,11 +338,12 @@ internal sealed class GameWindow : IDisposable
 
     private void ApplyFrameRate()
     {
-        int wanted = _runtime.Application.TargetFrameRate;
+        // Nobody watches a screenshot run: its frames go as fast as they are drawn.
+        int wanted = _options.ScreenshotPath is null ? _runtime.Application.TargetFrameRate : int.MaxValue;
         if (wanted == _appliedFrameRate) return;
         _appliedFrameRate = wanted;
         int display = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(wanted > 0 ? wanted : display > 0 ? display : FallbackFrameRate);
+        Raylib.SetTargetFPS(wanted == int.MaxValue ? 0 : wanted > 0 ? wanted : display > 0 ? display : FallbackFrameRate);
     }
 
     private static bool SaveScreenshot(string path, TextWriter error)
@@ -330,6 +408,7 @@ internal sealed class GameWindow : IDisposable
         _shake.Dispose();
         _audio?.Dispose();
         _scene.Dispose();
+        _labels.Dispose();
         _font.Dispose();
     }
 }

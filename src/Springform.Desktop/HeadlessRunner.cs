@@ -10,16 +10,21 @@ internal static class HeadlessRunner
 {
     /// <summary>
     /// The self-playing run without a window: plays the level until the completed screen shows and
-    /// prints one line, <c>run: level L, completed, F frames, G s game time, W s wall time</c>; a run
+    /// prints one line, <c>run: level L, completed, F frames, G s game time, W s wall time, score S</c>; a run
     /// that does not get there within <see cref="AutoplaySession.GameTimeLimit"/> of game time prints
-    /// <c>failed</c> and the last milestone reached, and exits 1. Log lines go to the error stream.
+    /// <c>failed</c> and the last milestone reached, and exits 1. Warnings and errors go to the error
+    /// stream; with <c>--verbose</c> every log line goes to the output, before the run line.
     /// </summary>
-    private static int RunAutoplay(HeadlessHost host, DesktopOptions options, TextWriter output)
+    private static int RunAutoplay(HeadlessHost host, DesktopOptions options, TextWriter output, TextWriter error)
     {
-        host.Runtime.Log.Sink = line => { if (line.Severity != LogSeverity.Info) Console.Error.WriteLine(GameSetup.Format(line)); };
+        // With --verbose every line of the game's log comes first, on the same stream as the run line.
+        host.Runtime.Log.Sink = options.Verbose ? line => output.WriteLine(GameSetup.Format(line)) : GameSetup.WarningsSink;
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        var session = new AutoplaySession(host.Runtime, options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed);
+        int seed = options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed;
+        var session = new AutoplaySession(host.Runtime, seed);
+        ReplayRecorder? recorder = options.RecordPath is null ? null : new ReplayRecorder(host.Runtime, seed);
         host.LoadScene(GameSetup.LevelScene);
+        recorder?.Started();
         int level = AutoplaySession.CurrentLevel();
         int frames = 0;
         while (!session.Driver.IsCompleted && host.Runtime.Clock.GameTime < AutoplaySession.GameTimeLimit)
@@ -32,12 +37,40 @@ internal static class HeadlessRunner
             if (frames > 60 * 60 * 10 && host.Runtime.Clock.GameTime == 0) break;
         }
         wall.Stop();
+        if (recorder is not null && !recorder.Save(options.RecordPath!, error)) return CommandLineApp.ExitFailure;
         bool completed = session.Driver.IsCompleted;
-        string outcome = completed ? "completed" : $"failed (last milestone: {Describe(session.Driver.Milestone)})";
-        output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"run: level {level}, {outcome}, {frames} frames, {host.Runtime.Clock.GameTime:F1} s game time, {wall.Elapsed.TotalSeconds:F2} s wall time"));
+        output.WriteLine(RunLine(host.Runtime, level, completed, session.Driver.Milestone, frames, wall.Elapsed, withState: recorder is not null));
         return completed ? CommandLineApp.ExitOk : CommandLineApp.ExitFailure;
     }
+
+    /// <summary>
+    /// Plays a recorded run back frame by frame and prints the same <c>run:</c> line the recorded
+    /// run printed (wall time apart), with the fingerprint of its final state.
+    /// </summary>
+    private static int RunReplay(HeadlessHost host, ReplayFile replay, TextWriter output)
+    {
+        host.Runtime.Log.Sink = line => { if (line.Severity != LogSeverity.Info) Console.Error.WriteLine(GameSetup.Format(line)); };
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var playback = new ReplayPlayback(host.Runtime, replay);
+        host.LoadScene(GameSetup.LevelScene);
+        int level = AutoplaySession.CurrentLevel();
+        while (playback.PlayNext()) { }
+        wall.Stop();
+        output.WriteLine(playback.Watch.RunLine(host.Runtime, level, wall.Elapsed));
+        return playback.Watch.Completed ? CommandLineApp.ExitOk : CommandLineApp.ExitFailure;
+    }
+
+    /// <summary><c>run: level L, completed, F frames, G s game time, W s wall time, score S</c>, and <c>, state DIGEST</c> for a recorded or replayed run.</summary>
+    internal static string RunLine(Runtime runtime, int level, bool completed, Springform.Game.Gameplay.RunMilestone milestone, int frames, TimeSpan wall, bool withState)
+    {
+        string outcome = completed ? "completed" : $"failed (last milestone: {Describe(milestone)})";
+        string line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"run: level {level}, {outcome}, {frames} frames, {runtime.Clock.GameTime:F1} s game time, {wall.TotalSeconds:F2} s wall time, score {Score()}");
+        return withState ? line + ", state " + RunDigest.Of(runtime) : line;
+    }
+
+    // The score when the completed screen shows (the last pieces may still be landing).
+    private static int Score() => Springform.Game.Gameplay.GameController.Instance?.Result.Score ?? 0;
 
     private static string Describe(Springform.Game.Gameplay.RunMilestone m) => m switch
     {
@@ -57,11 +90,15 @@ internal static class HeadlessRunner
         {
             using var host = new HeadlessHost(GameSetup.CreateRuntimeOptions(options, line => output.WriteLine(GameSetup.Format(line))),
                 GameSetup.HeadlessFrameSeconds);
-            if (options.Autoplay) return RunAutoplay(host, options, output);
+            if (options.Replay is not null) return RunReplay(host, options.Replay, output);
+            if (options.Autoplay) return RunAutoplay(host, options, output, error);
+            ReplayRecorder? recorder = options.RecordPath is null ? null : new ReplayRecorder(host.Runtime, null);
             host.LoadScene(GameSetup.LevelScene);
+            recorder?.Started();
             int frames = options.Frames ?? DesktopOptions.DefaultScreenshotFrames;
             host.Step(frames);
             Log.Info($"Ran {frames} frames headless.");
+            if (recorder is not null && !recorder.Save(options.RecordPath!, error)) return CommandLineApp.ExitFailure;
             return CommandLineApp.ExitOk;
         }
         catch (Exception e) when (e is SceneFormatException or IOException or UnauthorizedAccessException)

@@ -162,6 +162,9 @@ public sealed class Runtime : IDisposable
 
     // ---------------------------------------------------------------- frame loop
 
+    /// <summary>Told, at the start of every frame, what the host handed in for it (a replay recorder).</summary>
+    public Action<FrameInput>? FrameInputTap { get; set; }
+
     /// <summary>
     /// Runs one frame: time, physics steps (each: pending Starts, FixedUpdate, systems' fixed step,
     /// destruction), pending Starts, Update, routines and delayed calls, destruction, animators,
@@ -170,6 +173,7 @@ public sealed class Runtime : IDisposable
     public void Step(double realDeltaSeconds)
     {
         _current = this;
+        FrameInputTap?.Invoke(Input.Reported(realDeltaSeconds, Application));
         if (Application.IsPaused)
         {
             StepPaused(realDeltaSeconds);

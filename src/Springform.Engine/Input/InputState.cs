@@ -74,6 +74,23 @@ public sealed class InputState
     /// <summary>The system ended the touch (for example, the window lost focus while held).</summary>
     public void CancelPointer() => _reportedCancel = true;
 
+    /// <summary>The pointer as reported for the coming frame, with the frame's other inputs.</summary>
+    internal FrameInput Reported(double frameSeconds, ApplicationSettings app) =>
+        new(frameSeconds, _reportedDown, _reportedPosition, _reportedCancel, app.IsPaused, app.ScreenWidth, app.ScreenHeight,
+            new PointerEvents(_pressEvent, _pressPosition, _releaseEvent, _releasePosition));
+
+    /// <summary>Reports exactly what <paramref name="frame"/> recorded for its frame (a replay).</summary>
+    internal void Restore(in FrameInput frame)
+    {
+        _reportedDown = frame.PointerDown;
+        _reportedPosition = frame.Pointer;
+        _reportedCancel = frame.PointerCancelled;
+        _pressEvent = frame.Events.Pressed;
+        _pressPosition = frame.Events.PressedAt;
+        _releaseEvent = frame.Events.Released;
+        _releasePosition = frame.Events.ReleasedAt;
+    }
+
     internal void BeginFrame(Clock clock)
     {
         PointerPressedThisFrame = false;

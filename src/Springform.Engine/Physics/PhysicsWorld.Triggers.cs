@@ -1,11 +1,12 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Springform.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    // Colliders in the order of their bounds' min x (after the step's sort). A collider that leaves
-    // leaves a stale proxy (its serial no longer matches), dropped at the start of the next step.
+    // Colliders in the order they joined. A collider that leaves leaves a stale proxy (its serial no
+    // longer matches), dropped at the start of the next step.
     private ColliderProxy[] _proxies = new ColliderProxy[64];
     private int _proxyCount;
     private int _colliderCount;
@@ -25,7 +26,7 @@ public sealed partial class PhysicsWorld
 
     public int ColliderCount => _colliderCount;
 
-    /// <summary>Tests every pair of colliders instead of sorting and sweeping (for comparison; same results).</summary>
+    /// <summary>Tests every pair of colliders instead of using the grid (for comparison; same results).</summary>
     internal bool BruteForcePairs { get; set; }
 
     /// <summary>
@@ -53,6 +54,8 @@ public sealed partial class PhysicsWorld
         public bool Fresh;
         /// <summary>The body sits on the collider's own object, so the body's moves are the collider's.</summary>
         public bool OnBodyObject;
+        /// <summary>Too big for the grid this step.</summary>
+        public bool Big;
         public Vec3 Min;
         public Vec3 Max;
         // The bounds less the transform's world position, for a body's own collider that only physics moved.
@@ -122,11 +125,7 @@ public sealed partial class PhysicsWorld
         RefreshBounds();
         _hitCount = 0;
         if (BruteForcePairs) FindPairsBruteForce();
-        else
-        {
-            SortProxies();
-            FindPairsSweep();
-        }
+        else FindPairsSorted();
         CollectEntries();
     }
 
@@ -179,41 +178,338 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Insertion sort: the order barely changes from one step to the next, so this is close to one pass.</summary>
-    private void SortProxies()
+    // ---------------------------------------------------------------- pair search
+
+    // Sort-and-sweep state: the axis of the last sort, and each proxy's bounds along it.
+    private int _sweepAxis;
+    private float[] _lo = new float[64];
+    private float[] _hi = new float[64];
+    private int[] _order = new int[64];
+    private ColliderProxy[] _proxyScratch = new ColliderProxy[64];
+
+    // Colliders a sweep would meet on average before it can stop; beyond this the grid is cheaper.
+    private const float MaxSweepWindow = 8f;
+
+    /// <summary>
+    /// Picks the search for this step's layout. Colliders spread out along one axis (a row, a track)
+    /// are sorted and swept along that axis, the axis of largest spread, chosen again every step. When
+    /// even that axis is crowded (a cluster, a patch), a sweep would meet every collider of a slice,
+    /// so they go into a uniform grid instead. Both find the same pairs.
+    /// </summary>
+    private void FindPairsSorted()
     {
         ColliderProxy[] a = _proxies;
-        for (int i = 1; i < _proxyCount; i++)
+        int n = _proxyCount;
+        if (n < 2) return;
+        Vec3 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity), extent = Vec3.Zero;
+        float sizeSum = 0f;
+        int finite = 0;
+        for (int i = 0; i < n; i++)
         {
-            float key = a[i].Min.X;
-            if (!(key < a[i - 1].Min.X)) continue;
+            Vec3 e = a[i].Max - a[i].Min;
+            float size = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+            if (!float.IsFinite(size)) continue;
+            Vec3 c = (a[i].Min + a[i].Max) * 0.5f;
+            lo = Vector3.Min(lo, c);
+            hi = Vector3.Max(hi, c);
+            extent += e;
+            sizeSum += size;
+            finite++;
+        }
+        if (finite == 0)
+        {
+            FindPairsBruteForce();
+            return;
+        }
+        Vec3 spread = hi - lo;
+        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        float along = Axis(spread, axis);
+        float window = along > 0f ? n * (Axis(extent, axis) / finite) / along : n;
+        if (window <= MaxSweepWindow)
+        {
+            SortProxies(axis);
+            FindPairsSweep();
+        }
+        else
+        {
+            FindPairsGrid(2f * sizeSum / finite);
+        }
+    }
+
+    private static float Axis(Vec3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    /// <summary>
+    /// Sorts the proxies by their bounds' low end along <paramref name="axis"/>. Along the same axis
+    /// as last step the order barely changes, so insertion is close to one pass; when it would cost
+    /// much more (a new axis, a shuffle), a full sort takes over.
+    /// </summary>
+    private void SortProxies(int axis)
+    {
+        ColliderProxy[] a = _proxies;
+        int n = _proxyCount;
+        if (_lo.Length < n)
+        {
+            int size = Math.Max(n, _lo.Length * 2);
+            _lo = new float[size];
+            _hi = new float[size];
+            _order = new int[size];
+            _proxyScratch = new ColliderProxy[size];
+        }
+        float[] lo = _lo, hi = _hi;
+        for (int i = 0; i < n; i++)
+        {
+            lo[i] = Axis(a[i].Min, axis);
+            hi[i] = Axis(a[i].Max, axis);
+        }
+        bool sameAxis = axis == _sweepAxis;
+        _sweepAxis = axis;
+        if (sameAxis && InsertionSort(n, budget: 4 * n)) return;
+
+        int[] order = _order;
+        for (int i = 0; i < n; i++) order[i] = i;
+        // Ties keep their order (the index breaks them), so the result does not depend on the sort.
+        order.AsSpan(0, n).Sort(new ByLowEnd(lo));
+        for (int i = 0; i < n; i++) _proxyScratch[i] = a[order[i]];
+        Array.Copy(_proxyScratch, a, n);
+        Array.Clear(_proxyScratch, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            lo[i] = Axis(a[i].Min, axis);
+            hi[i] = Axis(a[i].Max, axis);
+        }
+    }
+
+    private readonly struct ByLowEnd(float[] lo) : IComparer<int>
+    {
+        public int Compare(int x, int y)
+        {
+            int c = lo[x].CompareTo(lo[y]);
+            return c != 0 ? c : x.CompareTo(y);
+        }
+    }
+
+    /// <summary>Insertion sort of the proxies with their bounds; false (the order left valid, unsorted) when it runs out of moves.</summary>
+    private bool InsertionSort(int n, int budget)
+    {
+        ColliderProxy[] a = _proxies;
+        float[] lo = _lo, hi = _hi;
+        for (int i = 1; i < n; i++)
+        {
+            float key = lo[i];
+            if (!(key < lo[i - 1])) continue;
             ColliderProxy moving = a[i];
+            float movingHi = hi[i];
             int j = i - 1;
-            while (j >= 0 && a[j].Min.X > key)
+            while (j >= 0 && lo[j] > key)
             {
                 a[j + 1] = a[j];
+                lo[j + 1] = lo[j];
+                hi[j + 1] = hi[j];
                 j--;
+                budget--;
             }
             a[j + 1] = moving;
+            lo[j + 1] = key;
+            hi[j + 1] = movingHi;
+            if (budget < 0) return false;
         }
+        return true;
     }
 
     private void FindPairsSweep()
     {
         ColliderProxy[] a = _proxies;
+        float[] lo = _lo, hi = _hi;
         int n = _proxyCount;
         for (int i = 0; i < n; i++)
         {
             ref ColliderProxy p = ref a[i];
-            float maxX = p.Max.X;
+            float end = hi[i];
             for (int j = i + 1; j < n; j++)
             {
+                if (lo[j] > end) break;
                 ref ColliderProxy q = ref a[j];
-                if (q.Min.X > maxX) break;
+                if (p.Max.X < q.Min.X || q.Max.X < p.Min.X) continue;
                 TestPair(ref p, ref q, i, j);
             }
         }
     }
+
+    // ---------------------------------------------------------------- uniform grid
+
+    // A collider that would cover more cells than this is tested against every other collider instead.
+    private const int MaxCellsPerCollider = 64;
+
+    // A cell entry is its proxy's index with what the pair test asks first folded into the top bits.
+    private const int TriggerFlag = 1 << 30;
+    private const int BodyFlag = 1 << 29;
+    private const int IndexMask = BodyFlag - 1;
+
+    // Per step: one entry per (cell, collider) pair, bucketed by a hash of the cell (a counting sort,
+    // so proxies keep their order within a bucket), plus the colliders too big for the grid.
+    private ulong[] _cellKeys = new ulong[256];
+    private int[] _cellProxies = new int[256];
+    private ulong[] _sortedKeys = new ulong[256];
+    private int[] _sortedProxies = new int[256];
+    // The proxies' bounds packed tight, so the cell tests read 32 bytes a collider, not a whole proxy.
+    private Vector128<float>[] _gridMin = new Vector128<float>[64];
+    private Vector128<float>[] _gridMax = new Vector128<float>[64];
+    private int[] _bucketStarts = new int[513];
+    private int[] _bigProxies = new int[16];
+
+    /// <summary>
+    /// Pairs from a uniform grid of cells <paramref name="cell"/> wide: each collider goes into every
+    /// cell its bounds touch, and colliders that share a cell are tested. A pair is tested only in
+    /// the cell that holds the low corner of the overlap of their bounds, so it is found once however
+    /// many cells they share. The pairs are sorted by key afterwards, so the order they are found in
+    /// changes no message order.
+    /// </summary>
+    private void FindPairsGrid(float cell)
+    {
+        ColliderProxy[] a = _proxies;
+        int n = _proxyCount;
+        if (!(cell > 1e-3f) || !float.IsFinite(cell)) cell = 1f;
+        float inv = 1f / cell;
+
+        if (_gridMin.Length < n)
+        {
+            _gridMin = new Vector128<float>[Math.Max(n, _gridMin.Length * 2)];
+            _gridMax = new Vector128<float>[_gridMin.Length];
+        }
+        int entries = 0, bigCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref ColliderProxy p = ref a[i];
+            _gridMin[i] = p.Min.AsVector128();
+            _gridMax[i] = p.Max.AsVector128();
+            CellRange(p.Min, p.Max, inv, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+            long cells = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) * ((long)z1 - z0 + 1);
+            p.Big = !(cells > 0 && cells <= MaxCellsPerCollider);
+            if (p.Big)
+            {
+                if (bigCount == _bigProxies.Length) Array.Resize(ref _bigProxies, _bigProxies.Length * 2);
+                _bigProxies[bigCount++] = i;
+                continue;
+            }
+            if (entries + (int)cells > _cellKeys.Length)
+            {
+                int grown = Math.Max(_cellKeys.Length * 2, entries + (int)cells);
+                Array.Resize(ref _cellKeys, grown);
+                Array.Resize(ref _cellProxies, grown);
+            }
+            int tagged = i | (p.Trigger ? TriggerFlag : 0) | (p.Body is not null ? BodyFlag : 0);
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        _cellKeys[entries] = CellKey(x, y, z);
+                        _cellProxies[entries++] = tagged;
+                    }
+        }
+
+        BucketEntries(entries, out int bits);
+        int buckets = 1 << bits;
+        ulong[] keys = _sortedKeys;
+        int[] items = _sortedProxies;
+        Vector128<float>[] mins = _gridMin, maxs = _gridMax;
+        int[] starts = _bucketStarts;
+        // Every pair needs a trigger, so each trigger entry meets the other entries of its cell: the
+        // later ones, and the earlier ones that are not triggers (those met it from their side).
+        for (int bucket = 0; bucket < buckets; bucket++)
+        {
+            int start = starts[bucket], end = starts[bucket + 1];
+            for (int i = start; i < end; i++)
+            {
+                int pTagged = items[i];
+                if ((pTagged & TriggerFlag) == 0) continue;
+                ulong key = keys[i];
+                int pi = pTagged & IndexMask;
+                Vector128<float> pMin = mins[pi], pMax = maxs[pi];
+                for (int j = start; j < end; j++)
+                {
+                    int qTagged = items[j];
+                    if (j <= i && (j == i || (qTagged & TriggerFlag) != 0)) continue;
+                    if (keys[j] != key) continue; // another cell that hashed alike
+                    if (((pTagged | qTagged) & BodyFlag) == 0) continue; // and a body
+                    int qi = qTagged & IndexMask;
+                    Vector128<float> qMin = mins[qi], qMax = maxs[qi];
+                    // All three axes in one test (the fourth lanes are zero on both sides).
+                    if (Vector128.LessThanAny(pMax, qMin) || Vector128.LessThanAny(qMax, pMin)) continue;
+                    Vec3 low = Vector128.Max(pMin, qMin).AsVector3();
+                    if (CellKey(CellOf(low.X, inv), CellOf(low.Y, inv), CellOf(low.Z, inv)) != key) continue;
+                    TestPair(ref a[pi], ref a[qi], pi, qi);
+                }
+            }
+        }
+
+        // The few colliders too big for the grid meet every other collider by their bounds.
+        for (int b = 0; b < bigCount; b++)
+        {
+            int pi = _bigProxies[b];
+            ref ColliderProxy p = ref a[pi];
+            for (int qi = 0; qi < n; qi++)
+            {
+                if (qi == pi) continue;
+                ref ColliderProxy q = ref a[qi];
+                if (p.Max.X < q.Min.X || q.Max.X < p.Min.X) continue;
+                // Two big ones meet once: when the later of them is in hand.
+                if (q.Big && qi > pi) continue;
+                TestPair(ref p, ref q, pi, qi);
+            }
+        }
+    }
+
+    /// <summary>A stable counting sort of the step's cell entries into 2^bits hash buckets.</summary>
+    private void BucketEntries(int entries, out int bits)
+    {
+        // A cell holds a few entries, so a quarter as many buckets as entries leaves most cells a bucket to themselves.
+        bits = 4;
+        while ((1 << bits) < entries / 4 && bits < 24) bits++;
+        int buckets = 1 << bits;
+        if (_bucketStarts.Length < buckets + 1) _bucketStarts = new int[buckets + 1];
+        if (_sortedKeys.Length < entries)
+        {
+            _sortedKeys = new ulong[_cellKeys.Length];
+            _sortedProxies = new int[_cellKeys.Length];
+
+        }
+        int[] starts = _bucketStarts;
+        Array.Clear(starts, 0, buckets + 1);
+        int shift = 64 - bits;
+        for (int i = 0; i < entries; i++) starts[(int)((_cellKeys[i] * 0x9E3779B97F4A7C15UL) >> shift) + 1]++;
+        for (int b = 0; b < buckets; b++) starts[b + 1] += starts[b];
+        // starts[b] runs ahead while placing; afterwards starts[b] is where bucket b ends, so shift back.
+        for (int i = 0; i < entries; i++)
+        {
+            int b = (int)((_cellKeys[i] * 0x9E3779B97F4A7C15UL) >> shift);
+            int to = starts[b]++;
+            _sortedKeys[to] = _cellKeys[i];
+            _sortedProxies[to] = _cellProxies[i];
+        }
+        for (int b = buckets; b > 0; b--) starts[b] = starts[b - 1];
+        starts[0] = 0;
+    }
+
+    private static int CellOf(float v, float inv)
+    {
+        // Cells are centred on the origin, so a collider about an axis (a row at y = 0) fits one cell.
+        float c = MathF.Floor(v * inv + 0.5f);
+        // Far-out or broken bounds land on the edge cells instead of overflowing.
+        if (!(c > -1e9f)) return -1_000_000_000;
+        if (!(c < 1e9f)) return 1_000_000_000;
+        return (int)c;
+    }
+
+    private static void CellRange(Vec3 min, Vec3 max, float inv, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        x0 = CellOf(min.X, inv); y0 = CellOf(min.Y, inv); z0 = CellOf(min.Z, inv);
+        x1 = CellOf(max.X, inv); y1 = CellOf(max.Y, inv); z1 = CellOf(max.Z, inv);
+    }
+
+    // 21 bits a coordinate: cells 2^21 apart share a key, which costs only a bounds test (no collider
+    // spans that many cells, so none is in one bucket twice).
+    private static ulong CellKey(int x, int y, int z) =>
+        ((ulong)(uint)x & 0x1FFFFF) << 42 | ((ulong)(uint)y & 0x1FFFFF) << 21 | ((ulong)(uint)z & 0x1FFFFF);
 
     private void FindPairsBruteForce()
     {
@@ -314,7 +610,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The sweep meets pairs in much the same order every step, often the reverse of key order: turn
+    /// The grid meets pairs in much the same order every step, often the reverse of key order: turn
     /// a reversed run round, finish a nearly sorted one by insertion, and leave the rest to the library sort.
     /// </summary>
     internal static void SortHits(Span<ulong> keys, Span<long> items)

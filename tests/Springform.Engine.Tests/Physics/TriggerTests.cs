@@ -364,41 +364,77 @@ public sealed class TriggerTests
         Assert.Equal(["Zone<-Piece", "Piece<-Zone"], f.Messages);
     }
 
-    [Fact]
-    public void Sweep_and_all_pairs_report_the_same_entries()
+    // The pair search picks a sweep along the axis of largest spread or a grid from the layout; the
+    // messages and their order must be those of testing every pair, whichever it picks.
+    [Theory]
+    [InlineData("scatter along x")]
+    [InlineData("row across z")]
+    [InlineData("row up y")]
+    [InlineData("cluster")]
+    [InlineData("cluster with big colliders")]
+    [InlineData("row turning from x to z")]
+    public void The_pair_search_reports_the_entries_of_all_pairs_in_the_same_order(string layout)
     {
-        List<string> sweep = RunScatter(bruteForce: false);
-        List<string> allPairs = RunScatter(bruteForce: true);
+        List<string> search = RunLayout(layout, bruteForce: false);
+        List<string> allPairs = RunLayout(layout, bruteForce: true);
 
-        Assert.True(sweep.Count > 40, $"the scene should raise many entries, got {sweep.Count}");
-        Assert.Equal(allPairs, sweep);
+        Assert.True(search.Count > 40, $"the scene should raise many entries, got {search.Count}");
+        Assert.Equal(allPairs, search);
     }
 
-    /// <summary>Kinematic pieces drift through scattered triggers of mixed shapes, sizes and kinds.</summary>
-    private static List<string> RunScatter(bool bruteForce)
+    /// <summary>Kinematic pieces drift through triggers of mixed shapes, sizes and kinds laid out as named.</summary>
+    private static List<string> RunLayout(string layout, bool bruteForce)
     {
         using var f = new PhysicsFixture();
         f.World.BruteForcePairs = bruteForce;
         var rng = new Random(7);
+        bool cluster = layout.StartsWith("cluster", StringComparison.Ordinal);
+        // Where the i-th of n things sits, as a fraction t of the layout's length.
+        Vec3 Place(float t, Vec3 jitter) => layout switch
+        {
+            "row across z" => new Vec3(jitter.X, jitter.Y, 40f * t),
+            "row up y" => new Vec3(jitter.X, 40f * t, jitter.Z),
+            "row turning from x to z" => t < 0.5f ? new Vec3(80f * t, jitter.Y, jitter.Z) : new Vec3(40f + jitter.X, jitter.Y, 80f * (t - 0.5f)),
+            _ when cluster => jitter,
+            _ => new Vec3(40f * t, jitter.Y, jitter.Z),
+        };
+        Vec3 Jitter() => new(rng.NextSingle() * 3f, rng.NextSingle() * 3f, rng.NextSingle() * 3f);
+
         for (int i = 0; i < 60; i++)
         {
-            var pos = new Vec3(rng.NextSingle() * 40f, rng.NextSingle() * 3f, rng.NextSingle() * 3f);
+            Vec3 pos = Place(rng.NextSingle(), Jitter());
             var kind = (BodyKind)(i % 3);
             if (i % 2 == 0) f.BoxObject($"T{i}", pos, kind, trigger: i % 4 != 0, size: 0.5f + rng.NextSingle());
             else f.SphereObject($"T{i}", pos, kind, trigger: true, radius: 0.2f + rng.NextSingle() * 0.5f);
         }
+        SceneObject? wall = null;
+        if (layout == "cluster with big colliders")
+        {
+            // Far bigger than the others: each meets every collider by its bounds, and the two meet once.
+            f.BoxObject("Zone", new Vec3(1.5f, 1.5f, 1.5f), BodyKind.Static, trigger: true, size: 8f);
+            wall = f.BoxObject("Wall", new Vec3(-9f, 1.5f, 1.5f), BodyKind.Kinematic, trigger: false, size: 7f);
+        }
         var pieces = new List<SceneObject>();
+        var homes = new List<Vec3>();
         for (int i = 0; i < 20; i++)
-            pieces.Add(f.BoxObject($"P{i}", new Vec3(-2f * i, rng.NextSingle() * 3f, rng.NextSingle() * 3f), BodyKind.Kinematic, trigger: false, size: 0.6f));
+        {
+            Vec3 home = Place(i / 20f, Jitter());
+            homes.Add(home);
+            pieces.Add(f.BoxObject($"P{i}", home, BodyKind.Kinematic, trigger: false, size: 0.6f));
+        }
         for (int frame = 0; frame < 200; frame++)
         {
-            for (int i = 0; i < pieces.Count; i++) pieces[i].Transform.Position += new Vec3(0.3f, 0f, 0f);
+            // Each piece travels along the layout and sways across it, so pairs keep starting and ending.
+            for (int i = 0; i < pieces.Count; i++)
+                pieces[i].Transform.Position = Place((i / 20f + frame * 0.004f) % 1f, homes[i] - Place(i / 20f, Vec3.Zero))
+                    + new Vec3(0.6f * MathF.Sin(frame * 0.21f + i), 0f, 0.6f * MathF.Cos(frame * 0.17f + i));
+            wall?.Transform.Position = new Vec3(-9f + frame * 0.1f, 1.5f, 1.5f);
             f.Run();
         }
         return [.. f.Messages];
     }
 
-    // Pair keys arrive in sweep order; whatever the order, they leave sorted with their payload.
+    // Pair keys arrive in search order; whatever the order, they leave sorted with their payload.
     [Theory]
     [InlineData("sorted")]
     [InlineData("reversed")]
