@@ -18,6 +18,7 @@ internal sealed class GameWindow : IDisposable
     public const int DefaultHeight = 960;
     public const string Title = "Springform";
     // A runtime that asks for no particular rate gets the display's rate instead of a busy loop.
+    private const float ScreenshotFrameSeconds = 1f / 60f;
     private const int FallbackFrameRate = 60;
     private const double NoteSeconds = 2.5;
 
@@ -112,6 +113,15 @@ internal sealed class GameWindow : IDisposable
                 error.WriteLine("error: the window could not be opened (" + NativeOutput.NoDisplayMessage + ").");
                 return CommandLineApp.ExitFailure;
             }
+            // Multisampling on a CPU rasterizer costs about as much as the rest of the frame: there
+            // each pixel is drawn once. (Reopening the window without it is no way out: a virtual
+            // screen resets when its last client leaves, and the new window can miss it.)
+            string renderer = GlDriver.Renderer();
+            if (GlDriver.IsSoftware(renderer))
+            {
+                GlDriver.DisableMultisampling();
+                Log.Info($"OpenGL draws in software ({renderer}): no multisampling.");
+            }
             Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses; it must not quit
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             RestorePlacement(placement);
@@ -177,6 +187,7 @@ internal sealed class GameWindow : IDisposable
         // Closed from outside (the window manager's close button, a session ending): a clean exit.
         while (!Raylib.WindowShouldClose() && !_runtime.Application.QuitRequested)
         {
+            times?.BeginWork();
             long t0 = GC.GetAllocatedBytesForCurrentThread();
             ApplyFrameRate();
             WindowEvents events = ReadEvents();
@@ -192,7 +203,7 @@ internal sealed class GameWindow : IDisposable
 
             long t1 = GC.GetAllocatedBytesForCurrentThread();
             float frameTime = Raylib.GetFrameTime();
-            if (frame > 0) times?.Add(frameTime);
+            if (frame > 0) times?.Frame(frameTime);
             if (_replay is not null)
             {
                 // The recorded input and frame times stand in for the window's.
@@ -201,7 +212,9 @@ internal sealed class GameWindow : IDisposable
             else
             {
                 _watch?.BeforeFrame();
-                _runtime.Step(frameTime);
+                // A screenshot shows the same moment on every machine: its frames step game time by
+                // a fixed sixtieth of a second, however long the window took to draw them.
+                _runtime.Step(_options.ScreenshotPath is null ? frameTime : ScreenshotFrameSeconds);
                 _watch?.AfterFrame();
                 _autoplay?.AfterFrame();
                 _autoplay?.AdvanceWhenCompleted();
@@ -211,6 +224,12 @@ internal sealed class GameWindow : IDisposable
             Raylib.BeginDrawing();
             DrawFrame();
             long t3 = GC.GetAllocatedBytesForCurrentThread();
+            if (times is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlDriver.Finish();
+                times.EndWork();
+            }
             frame++;
             bool last = lastFrame.HasValue && frame >= lastFrame.Value;
             // Read the back buffer before it is presented: after the swap its contents are undefined.
@@ -232,7 +251,7 @@ internal sealed class GameWindow : IDisposable
         }
         if (probe)
             error.WriteLine($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
-        if (times is not null) error.WriteLine(times.Summary(_appliedFrameRate > 0 ? _appliedFrameRate : FallbackFrameRate));
+        if (times is not null) error.WriteLine(times.Summary(_runtime.Application.TargetFrameRate > 0 ? _runtime.Application.TargetFrameRate : FallbackFrameRate));
         // The game went on past them, but a scripted run (a screenshot) must not read as a clean one.
         if (_runtime.CallbackErrorCount > 0)
         {
@@ -309,11 +328,12 @@ internal sealed class GameWindow : IDisposable
 
     private void ApplyFrameRate()
     {
-        int wanted = _runtime.Application.TargetFrameRate;
+        // Nobody watches a screenshot run: its frames go as fast as they are drawn.
+        int wanted = _options.ScreenshotPath is null ? _runtime.Application.TargetFrameRate : int.MaxValue;
         if (wanted == _appliedFrameRate) return;
         _appliedFrameRate = wanted;
         int display = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(wanted > 0 ? wanted : display > 0 ? display : FallbackFrameRate);
+        Raylib.SetTargetFPS(wanted == int.MaxValue ? 0 : wanted > 0 ? wanted : display > 0 ? display : FallbackFrameRate);
     }
 
     private static bool SaveScreenshot(string path, TextWriter error)
