@@ -60,7 +60,7 @@ public class SceneLoadBenchmarks
     }
 
     /// <summary>The repository's assets folder: beside the program, else found above the working or program folder.</summary>
-    private static string FindAssetRoot()
+    internal static string FindAssetRoot()
     {
         string? env = Environment.GetEnvironmentVariable("SPRINGFORM_ASSET_ROOT");
         if (!string.IsNullOrEmpty(env)) return env;

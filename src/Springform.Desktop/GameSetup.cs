@@ -37,4 +37,10 @@ internal static class GameSetup
     };
 
     public static void StandardErrorSink(LogLine line) => Console.Error.WriteLine(Format(line));
+
+    /// <summary>Warnings and errors only, on standard error (a run without <c>--verbose</c>).</summary>
+    public static void WarningsSink(LogLine line)
+    {
+        if (line.Severity != LogSeverity.Info) StandardErrorSink(line);
+    }
 }

@@ -18,12 +18,14 @@ internal sealed class GameWindow : IDisposable
     public const int DefaultHeight = 960;
     public const string Title = "Springform";
     // A runtime that asks for no particular rate gets the display's rate instead of a busy loop.
+    private const float ScreenshotFrameSeconds = 1f / 60f;
     private const int FallbackFrameRate = 60;
     private const double NoteSeconds = 2.5;
 
     private readonly DesktopOptions _options;
     private readonly Runtime _runtime;
     private readonly SceneRenderer _scene;
+    private readonly WorldLabelRenderer _labels;
     private readonly UiFont _font;
     private readonly DebugConsole _console = new();
     private readonly CameraFeed _camera = new();
@@ -46,8 +48,10 @@ internal sealed class GameWindow : IDisposable
         _options = options;
         _runtime = runtime;
         _placement = placement;
-        _scene = new SceneRenderer();
+        // SPRINGFORM_FLAT_SHADING draws as a driver without the lighting shader would.
+        _scene = new SceneRenderer(forceFlat: Environment.GetEnvironmentVariable("SPRINGFORM_FLAT_SHADING") is { Length: > 0 });
         _font = UiFont.Load();
+        _labels = new WorldLabelRenderer(_font);
         runtime.FontMetrics.Install(_font);
         _ui = new UiRenderer(_font);
         _shake = new HapticShake(runtime);
@@ -97,7 +101,8 @@ internal sealed class GameWindow : IDisposable
         bool windowOpen = false;
         try
         {
-            runtime = new Runtime(GameSetup.CreateRuntimeOptions(options)) { ContinueAfterCallbackErrors = true };
+            // The game's chatter (information lines) stays out of the terminal unless asked for.
+            runtime = new Runtime(GameSetup.CreateRuntimeOptions(options, options.Verbose ? null : GameSetup.WarningsSink)) { ContinueAfterCallbackErrors = true };
             WindowPlacement placement = WindowPlacement.Load(runtime.Prefs, DefaultWidth, DefaultHeight);
             // A scripted run (a screenshot, a count of frames) gets the same window every time.
             if (options.Frames.HasValue) placement = new WindowPlacement(WindowPlacement.Unplaced, WindowPlacement.Unplaced, options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, false);
@@ -108,6 +113,15 @@ internal sealed class GameWindow : IDisposable
             {
                 error.WriteLine("error: the window could not be opened (" + NativeOutput.NoDisplayMessage + ").");
                 return CommandLineApp.ExitFailure;
+            }
+            // Multisampling on a CPU rasterizer costs about as much as the rest of the frame: there
+            // each pixel is drawn once. (Reopening the window without it is no way out: a virtual
+            // screen resets when its last client leaves, and the new window can miss it.)
+            string renderer = GlDriver.Renderer();
+            if (GlDriver.IsSoftware(renderer))
+            {
+                GlDriver.DisableMultisampling();
+                Log.Info($"OpenGL draws in software ({renderer}): no multisampling.");
             }
             Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses; it must not quit
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
@@ -174,6 +188,7 @@ internal sealed class GameWindow : IDisposable
         // Closed from outside (the window manager's close button, a session ending): a clean exit.
         while (!Raylib.WindowShouldClose() && !_runtime.Application.QuitRequested)
         {
+            times?.BeginWork();
             long t0 = GC.GetAllocatedBytesForCurrentThread();
             ApplyFrameRate();
             WindowEvents events = ReadEvents();
@@ -189,7 +204,7 @@ internal sealed class GameWindow : IDisposable
 
             long t1 = GC.GetAllocatedBytesForCurrentThread();
             float frameTime = Raylib.GetFrameTime();
-            if (frame > 0) times?.Add(frameTime);
+            if (frame > 0) times?.Frame(frameTime);
             if (_replay is not null)
             {
                 // The recorded input and frame times stand in for the window's.
@@ -198,7 +213,9 @@ internal sealed class GameWindow : IDisposable
             else
             {
                 _watch?.BeforeFrame();
-                _runtime.Step(frameTime);
+                // A screenshot shows the same moment on every machine: its frames step game time by
+                // a fixed sixtieth of a second, however long the window took to draw them.
+                _runtime.Step(_options.ScreenshotPath is null ? frameTime : ScreenshotFrameSeconds);
                 _watch?.AfterFrame();
                 _autoplay?.AfterFrame();
                 _autoplay?.AdvanceWhenCompleted();
@@ -207,6 +224,12 @@ internal sealed class GameWindow : IDisposable
 
             Raylib.BeginDrawing();
             DrawFrame();
+            if (times is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlDriver.Finish();
+                times.EndWork();
+            }
             frame++;
             bool last = lastFrame.HasValue && frame >= lastFrame.Value;
             // Read the back buffer before it is presented: after the swap its contents are undefined.
@@ -228,8 +251,8 @@ internal sealed class GameWindow : IDisposable
             if (last) break;
         }
         if (probe)
-            Log.Info($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
-        if (times is not null) Log.Info(times.Summary(_appliedFrameRate > 0 ? _appliedFrameRate : FallbackFrameRate));
+            error.WriteLine($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
+        if (times is not null) error.WriteLine(times.Summary(_runtime.Application.TargetFrameRate > 0 ? _runtime.Application.TargetFrameRate : FallbackFrameRate));
         // The game went on past them, but a scripted run (a screenshot) must not read as a clean one.
         if (_runtime.CallbackErrorCount > 0)
         {
@@ -296,7 +319,9 @@ internal sealed class GameWindow : IDisposable
     {
         RenderWorld world = RenderWorld.Of(_runtime);
         CameraView view = _camera.Current(_runtime);
+        _labels.Prepare(world);
         _scene.Draw(world, view);
+        _labels.Draw(world, view);
         _ui.Draw(_runtime);
         if (_runtime.Application.DebugConsoleVisible)
             _console.Draw(_font, _runtime.Log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -304,11 +329,12 @@ internal sealed class GameWindow : IDisposable
 
     private void ApplyFrameRate()
     {
-        int wanted = _runtime.Application.TargetFrameRate;
+        // Nobody watches a screenshot run: its frames go as fast as they are drawn.
+        int wanted = _options.ScreenshotPath is null ? _runtime.Application.TargetFrameRate : int.MaxValue;
         if (wanted == _appliedFrameRate) return;
         _appliedFrameRate = wanted;
         int display = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(wanted > 0 ? wanted : display > 0 ? display : FallbackFrameRate);
+        Raylib.SetTargetFPS(wanted == int.MaxValue ? 0 : wanted > 0 ? wanted : display > 0 ? display : FallbackFrameRate);
     }
 
     private static bool SaveScreenshot(string path, TextWriter error)
@@ -373,6 +399,7 @@ internal sealed class GameWindow : IDisposable
         _shake.Dispose();
         _audio?.Dispose();
         _scene.Dispose();
+        _labels.Dispose();
         _font.Dispose();
     }
 }

@@ -50,6 +50,7 @@ internal static class Lifecycle
         if (c.Enabled && !c.IsEnabledCalled)
         {
             c.IsEnabledCalled = true;
+            if (UIChanges.Matters(c)) UIChanges.Mark(c.SceneObject);
             Call(c, static x => x.OnEnable(), nameof(Component.OnEnable));
             if (!c.StartCalled && !c.StartQueued)
             {
@@ -63,6 +64,7 @@ internal static class Lifecycle
     {
         if (!c.IsEnabledCalled) return;
         c.IsEnabledCalled = false;
+        if (UIChanges.Matters(c)) UIChanges.Mark(c.SceneObject);
         Call(c, static x => x.OnDisable(), nameof(Component.OnDisable));
     }
 

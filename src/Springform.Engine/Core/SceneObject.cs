@@ -94,6 +94,7 @@ public sealed class SceneObject
         Vec3 worldPos = Transform.Position;
         Quaternion worldRot = Transform.Rotation;
         Vec3 worldScale = Transform.LossyScale;
+        SceneObject? oldParent = Parent;
 
         Detach();
         if (parent is not null)
@@ -121,6 +122,8 @@ public sealed class SceneObject
         {
             Transform.MarkDirty();
         }
+        UIChanges.Mark(oldParent);
+        UIChanges.Mark(this);
         Lifecycle.RefreshActivation(this);
     }
 

@@ -12,6 +12,12 @@ public sealed class Canvas : Component, IRuntimeRegistered
     [SerializeField] private int _sortOrder;
 
     internal readonly List<Graphic> GraphicList = [];
+
+    /// <summary>Set when something under the canvas changed what it draws (see <see cref="UIChanges"/>); the UI pass clears it.</summary>
+    internal bool ContentChanged = true;
+
+    /// <summary>The font metrics version the draw list was last built with.</summary>
+    internal int FontVersionBuilt = -1;
     private UIRect? _rect;
     private int _screenWidth = -1;
     private int _screenHeight = -1;

@@ -9,13 +9,23 @@ public sealed class ContentSizeFitter : Component
     public bool HorizontalFit
     {
         get => _horizontalFit;
-        set => _horizontalFit = value;
+        set
+        {
+            if (_horizontalFit == value) return;
+            _horizontalFit = value;
+            UIChanges.Mark(SceneObject);
+        }
     }
 
     public bool VerticalFit
     {
         get => _verticalFit;
-        set => _verticalFit = value;
+        set
+        {
+            if (_verticalFit == value) return;
+            _verticalFit = value;
+            UIChanges.Mark(SceneObject);
+        }
     }
 
     /// <summary>Applies the preferred size now (the UI system calls this for enabled fitters).</summary>

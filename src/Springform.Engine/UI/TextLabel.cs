@@ -15,6 +15,7 @@ public class TextLabel : Graphic
     [SerializeField] private bool _wrapping = true;
 
     private readonly TextMeshInfo _textInfo = new();
+    private bool _havePropertiesChanged;
     private RectF _bounds;
     private int _rectVersionMeshed = -1;
     private int _metricsVersionMeshed = -1;
@@ -66,7 +67,15 @@ public class TextLabel : Graphic
     }
 
     /// <summary>Set by any change that alters the mesh; cleared by regenerating it.</summary>
-    public bool HavePropertiesChanged { get; set; }
+    public bool HavePropertiesChanged
+    {
+        get => _havePropertiesChanged;
+        set
+        {
+            _havePropertiesChanged = value;
+            if (value) UIChanges.Mark(SceneObject);
+        }
+    }
 
     /// <summary>Set by <see cref="UpdateVertexData"/>: the renderer draws the edited quads rather than plain text. Cleared by regenerating.</summary>
     public bool IsVertexDataModified { get; private set; }

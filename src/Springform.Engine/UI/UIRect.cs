@@ -167,6 +167,7 @@ public sealed class UIRect : Component
     // Eager: the transform (read directly by other components) never lags behind the rect.
     private void Invalidate()
     {
+        UIChanges.Mark(SceneObject);
         _dirty = true;
         Sync();
     }

@@ -3,7 +3,8 @@ namespace Springform.Engine;
 /// <summary>
 /// Keeps screen UI current after LateUpdate: canvases follow the screen size, content-size fitters
 /// size their labels, stale text meshes are regenerated, and each canvas's draw list (its active
-/// graphics in hierarchy order) is rebuilt for the renderer and the pointer hit test.
+/// graphics in hierarchy order) is rebuilt for the renderer and the pointer hit test. Only canvases
+/// that something changed under (<see cref="UIChanges"/>), or whose font metrics changed, are rebuilt.
 /// </summary>
 public sealed class UISystem : EngineSystem
 {
@@ -54,6 +55,12 @@ public sealed class UISystem : EngineSystem
         {
             Canvas c = _active[i];
             c.Refresh();
+            int fonts = c.SceneObject.Scene?.Runtime.FontMetrics.Version ?? 0;
+            if (!c.ContentChanged && c.FontVersionBuilt == fonts) continue;
+            // Cleared first: a fitter that resizes a rect during the walk marks the canvas again,
+            // and the next pass settles what follows from it.
+            c.ContentChanged = false;
+            c.FontVersionBuilt = fonts;
             c.GraphicList.Clear();
             Visit(c.SceneObject, c.GraphicList);
         }

@@ -74,4 +74,51 @@ public sealed class UISystemTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    // Each change must show in the draw lists after one frame, though the UI pass skips canvases
+    // nothing changed under: the other canvas is left alone and must stay as it was.
+    [Theory]
+    [InlineData("disable", "Left:Panel", "Right:Badge")]
+    [InlineData("deactivate", "Left:Panel", "Right:Badge")]
+    [InlineData("destroy", "Left:Panel", "Right:Badge")]
+    [InlineData("add", "Left:Panel,Title,Extra", "Right:Badge")]
+    [InlineData("reparent", "Left:Panel", "Right:Badge,Title")]
+    [InlineData("text", "Left:Panel,Title", "Right:Badge")]
+    [InlineData("resize", "Left:Panel,Title", "Right:Badge")]
+    public void A_change_under_a_canvas_shows_after_one_frame_and_leaves_the_other_canvas_as_it_was(string change, string left, string right)
+    {
+        using var fx = new UIFixture();
+        Canvas other = fx.AddCanvas("Other", 1);
+        SceneObject panel = UIFixture.AddRect(fx.Canvas.SceneObject, "Panel", Vec2.Zero, new Vec2(600, 200)).SceneObject;
+        panel.AddComponent<Image>();
+        UIRect titleRect = UIFixture.AddRect(panel, "Title", Vec2.Zero, new Vec2(600, 200));
+        titleRect.AnchorMin = Vec2.Zero;
+        titleRect.AnchorMax = Vec2.One;
+        titleRect.SizeDelta = Vec2.Zero;
+        TextLabel title = titleRect.SceneObject.AddComponent<TextLabel>();
+        title.Text = "one two three four";
+        UIFixture.AddRect(other.SceneObject, "Badge", Vec2.Zero, new Vec2(50, 50)).SceneObject.AddComponent<Image>();
+        fx.Host.Step(2);
+        // Settled: the next pass has nothing to rebuild on either canvas.
+        Assert.False(fx.Canvas.ContentChanged || other.ContentChanged, "a canvas is marked changed with nothing changing");
+        int linesBefore = title.TextInfo.LineCount;
+        Graphic[] otherBefore = [.. other.Graphics];
+
+        switch (change)
+        {
+            case "disable": title.Enabled = false; break;
+            case "deactivate": title.SceneObject.SetActive(false); break;
+            case "destroy": SceneManager.Destroy(title.SceneObject); break;
+            case "add": UIFixture.AddRect(panel, "Extra", Vec2.Zero, new Vec2(10, 10)).SceneObject.AddComponent<Image>(); break;
+            case "reparent": title.SceneObject.SetParent(other.SceneObject, worldPositionStays: false); break;
+            case "text": title.Text = "one two three four five six seven eight nine ten eleven twelve"; break;
+            case "resize": panel.GetComponent<UIRect>()!.SizeDelta = new Vec2(120, 200); break;
+        }
+        fx.Host.Step();
+
+        Assert.Equal(left, "Left:" + string.Join(",", fx.Canvas.Graphics.Select(g => g.Name)));
+        Assert.Equal(right, "Right:" + string.Join(",", other.Graphics.Select(g => g.Name)));
+        if (change is "text" or "resize") Assert.True(title.TextInfo.LineCount > linesBefore, $"{title.TextInfo.LineCount} lines");
+        if (change != "reparent") Assert.Equal(otherBefore, other.Graphics);
+    }
 }

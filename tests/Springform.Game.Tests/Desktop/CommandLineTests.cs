@@ -33,6 +33,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot /no/such/folder/shot.png", "the folder '/no/such/folder' does not exist")]
     [InlineData("--headless --screenshot shot.png", "cannot be combined with --headless")]
     [InlineData("--assets /no/such/assets", "--assets '/no/such/assets' has no scenes folder")]
+    [InlineData("--window-size 1200", "--window-size '1200' must be WIDTHxHEIGHT")]
+    [InlineData("--window-size 200x700", "--window-size '200x700' must be WIDTHxHEIGHT in pixels, each from 300")]
+    [InlineData("--window-size 1200x-7", "--window-size '1200x-7' must be WIDTHxHEIGHT")]
+    [InlineData("--headless --window-size 600x600", "--window-size needs the window")]
     [InlineData("--fullscreen", "--fullscreen")]
     [InlineData("--frames", "--frames")]
     [InlineData("generate pictures", "pictures")]
@@ -77,6 +81,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot shot.png --frames 10", "Run", "window/10/shot.png")]
     [InlineData("--frames 30", "Run", "window/30/")]
     [InlineData("", "Run", "window//")]
+    [InlineData("--window-size 1200x700", "Window", "1200x700/False")]
+    [InlineData("--window-size 300X500 --verbose", "Window", "300x500/True")]
+    [InlineData("", "Window", "x/False")]
     public void Good_values_reach_the_options(string args, string what, object? expected)
     {
         string cwd = Directory.GetCurrentDirectory();
@@ -92,6 +99,7 @@ public sealed class CommandLineTests : IDisposable
                 "Language" => options.Language,
                 "Level" => options.Level,
                 "Autoplay" => $"{options.Autoplay}/{options.AutoplaySeed}",
+                "Window" => $"{options.WindowWidth}x{options.WindowHeight}/{options.Verbose}",
                 _ => $"{(options.Headless ? "headless" : "window")}/{options.Frames}/{Path.GetFileName(options.ScreenshotPath)}",
             };
             Assert.Equal(expected, actual);

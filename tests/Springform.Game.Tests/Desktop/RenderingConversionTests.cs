@@ -69,4 +69,32 @@ public sealed class RenderingConversionTests
         Assert.Equal(length, tagLength);
         Assert.Equal(color, c is null ? "closing" : $"{c.Value.R},{c.Value.G},{c.Value.B}");
     }
+
+    // The horizontal field a screen of this shape sees with a vertical field of v degrees.
+    private static double Horizontal(double v, double aspect) => 2 * Math.Atan(Math.Tan(v * Math.PI / 360) * aspect) * 180 / Math.PI;
+
+    [Theory]
+    [InlineData(9f / 16f, 60f)] // the portrait frame the run is made for
+    [InlineData(1200f / 700f, 60f)] // landscape: the vertical field stays, the sides widen
+    [InlineData(3840f / 2160f, 60f)]
+    [InlineData(300f / 500f, 60f)]
+    public void A_screen_at_least_as_wide_as_the_portrait_frame_keeps_the_cameras_vertical_field(float aspect, float expected)
+    {
+        var view = CameraView.Default with { FieldOfViewDegrees = 60f };
+
+        Assert.Equal(expected, view.VerticalFieldFor(aspect));
+    }
+
+    [Theory]
+    [InlineData(0.4f)]
+    [InlineData(1f / 3f)]
+    public void A_screen_narrower_than_the_portrait_frame_still_sees_the_frames_full_width(float aspect)
+    {
+        var view = CameraView.Default with { FieldOfViewDegrees = 60f };
+
+        float v = view.VerticalFieldFor(aspect);
+
+        Assert.True(v > 60f);
+        Assert.Equal(Horizontal(60, 9.0 / 16.0), Horizontal(v, aspect), 3);
+    }
 }

@@ -8,7 +8,30 @@ internal static class WindowRun
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
     /// <summary>Runs the game with <paramref name="args"/> and waits for it to exit; fails the test if it does not within two minutes.</summary>
-    public static (int Code, string Out, string Err) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    public static (int Code, string Out, string Err) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null) =>
+        Start(["dotnet", Game, .. args], environment);
+
+    /// <summary>
+    /// Runs the game with <paramref name="args"/> and, once its window is up, presses <paramref name="keys"/>
+    /// in it (xdotool names such as F12 or Escape), one after another; waits for the game to exit.
+    /// </summary>
+    public static (int Code, string Out, string Err) RunPressing(IEnumerable<string> args, IEnumerable<string> keys, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        // xdotool waits for the window itself (--sync); the game's frame count bounds the run.
+        const string Script = """
+            "$@" &
+            game=$!
+            window=$(xdotool search --sync --name '^Springform$' | head -n 1)
+            for key in $SPRINGFORM_TEST_KEYS; do xdotool key --window "$window" "$key"; done
+            wait "$game"
+            """;
+        var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["SPRINGFORM_TEST_KEYS"] = string.Join(' ', keys) };
+        return Start(["sh", "-c", Script, "sh", "dotnet", Game, .. args], env);
+    }
+
+    private static string Game => Path.Combine(AppContext.BaseDirectory, "Springform.dll");
+
+    private static (int Code, string Out, string Err) Start(IEnumerable<string> command, IReadOnlyDictionary<string, string>? environment)
     {
         var start = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
         {
@@ -16,9 +39,8 @@ internal static class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Springform.dll") })
-            start.ArgumentList.Add(a);
-        foreach (string a in args) start.ArgumentList.Add(a);
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }) start.ArgumentList.Add(a);
+        foreach (string a in command) start.ArgumentList.Add(a);
         if (environment is not null)
             foreach ((string name, string value) in environment) start.Environment[name] = value;
         using Process p = Process.Start(start)!;

@@ -3,14 +3,24 @@ namespace Springform.Game.Tests.Desktop;
 /// <summary>A test that needs a virtual screen: skipped, with the reason, where xvfb-run is not installed.</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
-    public XvfbFactAttribute()
+    /// <summary>The test presses keys in the window with xdotool.</summary>
+    public bool NeedsKeys { get; set; }
+
+    // Named arguments are set after the constructor: the reason is worked out when asked for.
+    public override string Skip
     {
-        if (XvfbRun is null) Skip = "xvfb-run is not installed (apt-get install xvfb xauth): no virtual screen for the window.";
+        get => base.Skip
+            ?? (XvfbRun is null ? "xvfb-run is not installed (apt-get install xvfb xauth): no virtual screen for the window."
+            : NeedsKeys && Xdotool is null ? "xdotool is not installed (apt-get install xdotool): no way to press the window's keys."
+            : null!);
+        set => base.Skip = value;
     }
 
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
 
-    private static string? FindOnPath(string name)
+    public static string? Xdotool { get; } = FindOnPath("xdotool");
+
+    internal static string? FindOnPath(string name)
     {
         if (!OperatingSystem.IsLinux()) return null;
         string[] dirs = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);

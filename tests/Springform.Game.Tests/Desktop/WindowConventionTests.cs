@@ -1,0 +1,107 @@
+using System.Diagnostics;
+
+namespace Springform.Game.Tests.Desktop;
+
+/// <summary>The real window as a desktop player meets it: any shape, the screenshot key, no display at all.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowConventionTests : IDisposable
+{
+    private readonly string _temp = Directory.CreateTempSubdirectory("springform-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_temp, recursive: true);
+
+    private string Data => Path.Combine(_temp, "data");
+
+    private static bool Saturated((byte R, byte G, byte B) c) => c.B - c.R > 90;
+
+    // The track's floor is the one cyan surface of the view: much more blue and green than red.
+    private static bool Floor((byte R, byte G, byte B) c) => c.B - c.R > 40 && c.G - c.R > 40 && c.B > 200;
+
+    /// <summary>The floor's left and right edge in the bottom rows of a screenshot.</summary>
+    private static (int Left, int Right) FloorEdges(PngPixels png)
+    {
+        int row = png.Height - 12;
+        int left = -1, right = -1;
+        for (int x = 0; x < png.Width; x++)
+        {
+            if (!Floor(png.At(x, row))) continue;
+            if (left < 0) left = x;
+            right = x;
+        }
+        return (left, right);
+    }
+
+    private PngPixels StartScreen(string size)
+    {
+        string shot = Path.Combine(_temp, size + ".png");
+        (int code, _, string error) = WindowRun.Run(["--window-size", size, "--frames", "30", "--screenshot", shot, "--data-dir", Data]);
+        Assert.True(code == 0, error);
+        return PngPixels.Read(shot);
+    }
+
+    [XvfbFact]
+    public void A_landscape_window_frames_the_track_as_the_portrait_one_does_with_no_sky_in_its_top_corners()
+    {
+        PngPixels tall = StartScreen("540x960");
+        PngPixels wide = StartScreen("1200x700");
+        Assert.Equal((1200, 700), (wide.Width, wide.Height));
+
+        // 1. The corners beside the UI column show the world (the ground, hazy far off), not the bare sky.
+        foreach (int x0 in new[] { 0, wide.Width - 60 })
+            for (int y = 0; y < 60; y += 4)
+                for (int x = x0; x < x0 + 60; x += 4)
+                    Assert.False(Saturated(wide.At(x, y)), $"sky at ({x}, {y}): {wide.At(x, y)}");
+
+        // 2. The track is whole in the wide window, and placed as in the portrait frame: the vertical
+        //    field is kept, so an offset from the middle of the window scales with the window's height.
+        //    (The portrait window cuts the floor's right edge off near the bottom; its left edge shows.)
+        (int left, int right) = FloorEdges(wide);
+        Assert.True(left > 0 && right < wide.Width - 1, $"the floor runs from {left} to {right}: cut off by the window's edge");
+        (int tallLeft, _) = FloorEdges(tall);
+        Assert.True(tallLeft > 0, "no floor edge in the portrait window");
+        float scale = wide.Height / (float)tall.Height;
+        Assert.Equal((tallLeft - tall.Width / 2f) * scale, left - wide.Width / 2f, 8f);
+    }
+
+    [XvfbFact(NeedsKeys = true)]
+    public void The_screenshot_key_saves_a_png_named_by_its_time_into_the_pictures_folder_and_the_game_goes_on()
+    {
+        string pictures = Path.Combine(_temp, "Pictures");
+
+        (int code, _, string error) = WindowRun.RunPressing(
+            ["--frames", "400", "--data-dir", Data], ["F12"],
+            new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
+
+        Assert.True(code == 0, error);
+        string[] shots = Directory.GetFiles(Path.Combine(pictures, "Springform"));
+        string file = Assert.Single(shots);
+        Assert.Matches(@"^Springform \d{4}-\d\d-\d\d \d\d-\d\d-\d\d\.png$", Path.GetFileName(file));
+        PngPixels png = PngPixels.Read(file);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+    }
+
+    [Fact]
+    public async Task Without_a_display_the_window_mode_says_so_and_exits_with_1()
+    {
+        if (!OperatingSystem.IsLinux()) return; // elsewhere the desktop is always there
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Springform.dll"), "--frames", "5", "--data-dir", Data })
+            start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using Process p = Process.Start(start)!;
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        Task<string> error = p.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await p.WaitForExitAsync(limit.Token);
+
+        Assert.Equal(1, p.ExitCode);
+        Assert.Equal("error: no display: run with --headless, or under a virtual screen such as xvfb-run", (await error).Trim());
+        Assert.Equal("", await output);
+    }
+}
