@@ -18,12 +18,14 @@ internal sealed class GameWindow : IDisposable
     public const int DefaultHeight = 960;
     public const string Title = "Springform";
     // A runtime that asks for no particular rate gets the display's rate instead of a busy loop.
+    private const float ScreenshotFrameSeconds = 1f / 60f;
     private const int FallbackFrameRate = 60;
     private const double NoteSeconds = 2.5;
 
     private readonly DesktopOptions _options;
     private readonly Runtime _runtime;
     private readonly SceneRenderer _scene;
+    private readonly WorldLabelRenderer _labels;
     private readonly UiFont _font;
     private readonly DebugConsole _console = new();
     private readonly CameraFeed _camera = new();
@@ -48,6 +50,7 @@ internal sealed class GameWindow : IDisposable
         _placement = placement;
         _scene = new SceneRenderer();
         _font = UiFont.Load();
+        _labels = new WorldLabelRenderer(_font);
         runtime.FontMetrics.Install(_font);
         _ui = new UiRenderer(_font);
         _shake = new HapticShake(runtime);
@@ -102,7 +105,9 @@ internal sealed class GameWindow : IDisposable
             WindowPlacement placement = WindowPlacement.Load(runtime.Prefs, DefaultWidth, DefaultHeight);
             // A scripted run (a screenshot, a count of frames) gets the same window every time.
             if (options.Frames.HasValue) placement = new WindowPlacement(WindowPlacement.Unplaced, WindowPlacement.Unplaced, options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, false);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+            string? software = SoftwareRenderer();
+            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+            Raylib.SetConfigFlags(software is null ? flags | ConfigFlags.Msaa4xHint : flags);
             Raylib.InitWindow(placement.Width, placement.Height, Title);
             windowOpen = true;
             if (!Raylib.IsWindowReady())
@@ -110,6 +115,8 @@ internal sealed class GameWindow : IDisposable
                 error.WriteLine("error: the window could not be opened (" + NativeOutput.NoDisplayMessage + ").");
                 return CommandLineApp.ExitFailure;
             }
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow); // left over from the probe: window flags only add up
+            if (software is not null) Log.Info($"OpenGL draws in software ({software}): no multisampling.");
             Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses; it must not quit
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             RestorePlacement(placement);
@@ -158,6 +165,21 @@ internal sealed class GameWindow : IDisposable
         if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
+    /// <summary>
+    /// The renderer's name when OpenGL draws on the CPU, else null, from a hidden window opened and
+    /// closed for the question. There multisampling costs about as much as the rest of the frame,
+    /// and the frame rate is worth more than smooth edges.
+    /// </summary>
+    private static string? SoftwareRenderer()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) return null;
+        string renderer = GlDriver.Renderer();
+        Raylib.CloseWindow();
+        return GlDriver.IsSoftware(renderer) ? renderer : null;
+    }
+
     private int Loop(TextWriter error)
     {
         int frame = 0;
@@ -175,6 +197,7 @@ internal sealed class GameWindow : IDisposable
         // Closed from outside (the window manager's close button, a session ending): a clean exit.
         while (!Raylib.WindowShouldClose() && !_runtime.Application.QuitRequested)
         {
+            times?.BeginWork();
             long t0 = GC.GetAllocatedBytesForCurrentThread();
             ApplyFrameRate();
             WindowEvents events = ReadEvents();
@@ -190,7 +213,7 @@ internal sealed class GameWindow : IDisposable
 
             long t1 = GC.GetAllocatedBytesForCurrentThread();
             float frameTime = Raylib.GetFrameTime();
-            if (frame > 0) times?.Add(frameTime);
+            if (frame > 0) times?.Frame(frameTime);
             if (_replay is not null)
             {
                 // The recorded input and frame times stand in for the window's.
@@ -199,7 +222,9 @@ internal sealed class GameWindow : IDisposable
             else
             {
                 _watch?.BeforeFrame();
-                _runtime.Step(frameTime);
+                // A screenshot shows the same moment on every machine: its frames step game time by
+                // a fixed sixtieth of a second, however long the window took to draw them.
+                _runtime.Step(_options.ScreenshotPath is null ? frameTime : ScreenshotFrameSeconds);
                 _watch?.AfterFrame();
                 _autoplay?.AfterFrame();
                 _autoplay?.AdvanceWhenCompleted();
@@ -209,6 +234,12 @@ internal sealed class GameWindow : IDisposable
             Raylib.BeginDrawing();
             DrawFrame();
             long t3 = GC.GetAllocatedBytesForCurrentThread();
+            if (times is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlDriver.Finish();
+                times.EndWork();
+            }
             frame++;
             bool last = lastFrame.HasValue && frame >= lastFrame.Value;
             // Read the back buffer before it is presented: after the swap its contents are undefined.
@@ -230,7 +261,7 @@ internal sealed class GameWindow : IDisposable
         }
         if (probe)
             error.WriteLine($"Allocated over frames {probeFrom + 1}-{frame}: window {hostBytes} bytes, frame loop {stepBytes} bytes.");
-        if (times is not null) error.WriteLine(times.Summary(_appliedFrameRate > 0 ? _appliedFrameRate : FallbackFrameRate));
+        if (times is not null) error.WriteLine(times.Summary(_runtime.Application.TargetFrameRate > 0 ? _runtime.Application.TargetFrameRate : FallbackFrameRate));
         // The game went on past them, but a scripted run (a screenshot) must not read as a clean one.
         if (_runtime.CallbackErrorCount > 0)
         {
@@ -297,7 +328,9 @@ internal sealed class GameWindow : IDisposable
     {
         RenderWorld world = RenderWorld.Of(_runtime);
         CameraView view = _camera.Current(_runtime);
+        _labels.Prepare(world);
         _scene.Draw(world, view);
+        _labels.Draw(world, view);
         _ui.Draw(_runtime);
         if (_runtime.Application.DebugConsoleVisible)
             _console.Draw(_font, _runtime.Log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -305,11 +338,12 @@ internal sealed class GameWindow : IDisposable
 
     private void ApplyFrameRate()
     {
-        int wanted = _runtime.Application.TargetFrameRate;
+        // Nobody watches a screenshot run: its frames go as fast as they are drawn.
+        int wanted = _options.ScreenshotPath is null ? _runtime.Application.TargetFrameRate : int.MaxValue;
         if (wanted == _appliedFrameRate) return;
         _appliedFrameRate = wanted;
         int display = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(wanted > 0 ? wanted : display > 0 ? display : FallbackFrameRate);
+        Raylib.SetTargetFPS(wanted == int.MaxValue ? 0 : wanted > 0 ? wanted : display > 0 ? display : FallbackFrameRate);
     }
 
     private static bool SaveScreenshot(string path, TextWriter error)
@@ -374,6 +408,7 @@ internal sealed class GameWindow : IDisposable
         _shake.Dispose();
         _audio?.Dispose();
         _scene.Dispose();
+        _labels.Dispose();
         _font.Dispose();
     }
 }

@@ -10,7 +10,7 @@ internal static class HeadlessRunner
 {
     /// <summary>
     /// The self-playing run without a window: plays the level until the completed screen shows and
-    /// prints one line, <c>run: level L, completed, F frames, G s game time, W s wall time</c>; a run
+    /// prints one line, <c>run: level L, completed, F frames, G s game time, W s wall time, score S</c>; a run
     /// that does not get there within <see cref="AutoplaySession.GameTimeLimit"/> of game time prints
     /// <c>failed</c> and the last milestone reached, and exits 1. Warnings and errors go to the error
     /// stream; with <c>--verbose</c> every log line goes to the output, before the run line.
@@ -60,14 +60,17 @@ internal static class HeadlessRunner
         return playback.Watch.Completed ? CommandLineApp.ExitOk : CommandLineApp.ExitFailure;
     }
 
-    /// <summary><c>run: level L, completed, F frames, G s game time, W s wall time</c>, and <c>, state DIGEST</c> for a recorded or replayed run.</summary>
+    /// <summary><c>run: level L, completed, F frames, G s game time, W s wall time, score S</c>, and <c>, state DIGEST</c> for a recorded or replayed run.</summary>
     internal static string RunLine(Runtime runtime, int level, bool completed, Springform.Game.Gameplay.RunMilestone milestone, int frames, TimeSpan wall, bool withState)
     {
         string outcome = completed ? "completed" : $"failed (last milestone: {Describe(milestone)})";
         string line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"run: level {level}, {outcome}, {frames} frames, {runtime.Clock.GameTime:F1} s game time, {wall.TotalSeconds:F2} s wall time");
+            $"run: level {level}, {outcome}, {frames} frames, {runtime.Clock.GameTime:F1} s game time, {wall.TotalSeconds:F2} s wall time, score {Score()}");
         return withState ? line + ", state " + RunDigest.Of(runtime) : line;
     }
+
+    // The score when the completed screen shows (the last pieces may still be landing).
+    private static int Score() => Springform.Game.Gameplay.GameController.Instance?.Result.Score ?? 0;
 
     private static string Describe(Springform.Game.Gameplay.RunMilestone m) => m switch
     {

@@ -18,6 +18,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Raylib's cylinder and cone stand on y = 0; ours are centred like the other primitives.
     private readonly Matrix4x4[] _meshOffsets = new Matrix4x4[KindCount];
     private Mesh _shadowDisc;
+    private int[] _order = new int[256];
+    private float[] _keys = new float[256];
+    private int _drawn;
+    private IReadOnlyList<MeshRenderer>? _frameRenderers;
     private Material _material;
     private Material _shadowMaterial;
     private Shader _shader;
@@ -33,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes[(int)MeshPrimitive.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
         _meshes[(int)MeshPrimitive.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
-        _meshes[(int)MeshPrimitive.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
+        _meshes[(int)MeshPrimitive.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 16);
         _meshes[(int)MeshPrimitive.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _meshes[(int)MeshPrimitive.Cone] = Raylib.GenMeshCone(0.5f, 1f, 24);
         foreach (MeshPrimitive kind in Enum.GetValues<MeshPrimitive>())
@@ -94,34 +98,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(_shader, _fogRangeLoc, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
         }
 
-        Raylib.BeginMode3D(view.ToRaylib(height > 0 ? width / (float)height : CameraView.PortraitAspect));
+        float aspect = height > 0 ? width / (float)height : CameraView.PortraitAspect;
+        var sight = new Sight(view, aspect, fogEnd);
+        Raylib.BeginMode3D(view.ToRaylib(aspect));
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
-        // Opaque shapes first, then the shadows on what they stand on, then see-through shapes over both.
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            MeshRenderer r = renderers[i];
-            if (r.Color.A >= 1f) DrawShape(r, view.Position, fogEnd, direction, lightRgb, ambientRgb);
-        }
-        DrawShadows(renderers, light, direction, view.Position, fogEnd);
+        int opaque = Gather(renderers, sight);
+        // Opaque shapes near to far, so the depth test spares the pixels of what they hide; then the
+        // shadows on what they stand on; then see-through shapes far to near over both.
+        for (int i = 0; i < opaque; i++) DrawShape(_order[i], direction, lightRgb, ambientRgb);
+        DrawShadows(renderers, light, direction, sight);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            MeshRenderer r = renderers[i];
-            if (r.Color.A < 1f) DrawShape(r, view.Position, fogEnd, direction, lightRgb, ambientRgb);
-        }
+        for (int i = opaque; i < _drawn; i++) DrawShape(_order[i], direction, lightRgb, ambientRgb);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }
 
-    private void DrawShape(MeshRenderer r, Vec3 eye, float fogEnd, Vec3 direction, Vector3 lightRgb, Vector3 ambientRgb)
+    /// <summary>
+    /// Lists the renderers to draw this frame in drawing order and returns how many are opaque (they
+    /// come first). The buffers only grow, when the scene holds more renderers than ever before.
+    /// </summary>
+    private int Gather(IReadOnlyList<MeshRenderer> renderers, in Sight sight)
     {
-        if (!r.IsVisible) return;
+        if (_order.Length < renderers.Count)
+        {
+            int size = Math.Max(renderers.Count, _order.Length * 2);
+            Array.Resize(ref _order, size);
+            Array.Resize(ref _keys, size);
+        }
+        _drawn = 0;
+        int opaque = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (!r.IsVisible || (uint)r.Primitive >= (uint)_meshes.Length) continue;
+            Matrix4x4 shape = r.GetWorldMatrix();
+            if (!sight.Sees(shape)) continue;
+            float distance = sight.Distance(shape);
+            bool clear = r.Color.A < 1f;
+            if (!clear) opaque++;
+            // One sort: opaque by distance, then see-through ones after them, farthest first.
+            _keys[_drawn] = clear ? float.MaxValue / 2f - distance : distance;
+            _order[_drawn] = i;
+            _drawn++;
+        }
+        Array.Sort(_keys, _order, 0, _drawn);
+        _frameRenderers = renderers;
+        return opaque;
+    }
+
+    private void DrawShape(int index, Vec3 direction, Vector3 lightRgb, Vector3 ambientRgb)
+    {
+        MeshRenderer r = _frameRenderers![index];
         int kind = (int)r.Primitive;
-        if ((uint)kind >= (uint)_meshes.Length) return;
         Matrix4x4 world4 = _meshOffsets[kind] * r.GetWorldMatrix();
-        if (InFog(r.GetWorldMatrix(), eye, fogEnd)) return;
         ColorRgba c = r.Color;
         if (!_lit) c = FlatShade(c, world4, direction, lightRgb, ambientRgb);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = SpaceConversion.ToColor(c);
@@ -137,7 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// along the light by the caster's height and fading as it rises. Drawn without writing depth,
     /// so overlapping shadows neither fight nor hide each other.
     /// </summary>
-    private void DrawShadows(IReadOnlyList<MeshRenderer> renderers, DirectionalLight? light, Vec3 direction, Vec3 eye, float fogEnd)
+    private void DrawShadows(IReadOnlyList<MeshRenderer> renderers, DirectionalLight? light, Vec3 direction, in Sight sight)
     {
         float strength = Math.Clamp(light?.ShadowStrength ?? 0.35f, 0f, 1f);
         if (strength <= 0f) return;
@@ -150,7 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             MeshRenderer r = renderers[i];
             if (!r.CastShadow || !r.IsVisible) continue;
             Matrix4x4 m = r.GetWorldMatrix();
-            if (InFog(m, eye, fogEnd)) continue;
+            if (!sight.Sees(m)) continue;
             Vec3 half = HalfExtents(m);
             var centre = new Vec3(m.M41, m.M42, m.M43);
             float height = centre.Y - half.Y - ground;
@@ -175,12 +206,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
         MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
 
-    /// <summary>True when the whole shape is farther from the eye than the fog's end: it would be drawn as fog.</summary>
-    internal static bool InFog(in Matrix4x4 world, Vec3 eye, float fogEnd)
+    /// <summary>
+    /// What the camera can see: a shape is skipped when the ball around it lies wholly behind the
+    /// eye, outside a side of the view, or beyond the fog's end (where it would be drawn as fog).
+    /// Each draw call costs far more than this test on a software renderer.
+    /// </summary>
+    internal readonly struct Sight
     {
-        var centre = new Vec3(world.M41, world.M42, world.M43);
-        float radius = HalfExtents(world).Length();
-        return Vec3.Distance(centre, eye) - radius > fogEnd;
+        private readonly Vec3 _eye, _forward, _right, _up;
+        private readonly float _tanX, _tanY, _secX, _secY, _far;
+
+        public Sight(in CameraView view, float aspect, float fogEnd)
+        {
+            _eye = view.Position;
+            _forward = Vec3.Normalize(view.Target - view.Position);
+            _right = Vec3.Normalize(Vec3.Cross(view.Up, _forward));
+            _up = Vec3.Cross(_forward, _right);
+            _tanY = MathF.Tan(view.VerticalFieldFor(aspect) * MathF.PI / 360f);
+            _tanX = _tanY * aspect;
+            _secY = MathF.Sqrt(1f + _tanY * _tanY);
+            _secX = MathF.Sqrt(1f + _tanX * _tanX);
+            _far = fogEnd;
+        }
+
+        /// <summary>How far ahead of the eye the shape's centre is.</summary>
+        public float Distance(in Matrix4x4 shape) => Vec3.Dot(new Vec3(shape.M41, shape.M42, shape.M43) - _eye, _forward);
+
+        public bool Sees(in Matrix4x4 shape)
+        {
+            Vec3 d = new Vec3(shape.M41, shape.M42, shape.M43) - _eye;
+            float radius = HalfExtents(shape).Length();
+            float depth = Vec3.Dot(d, _forward);
+            if (depth < -radius || d.Length() - radius > _far) return false;
+            return MathF.Abs(Vec3.Dot(d, _right)) <= depth * _tanX + radius * _secX
+                && MathF.Abs(Vec3.Dot(d, _up)) <= depth * _tanY + radius * _secY;
+        }
     }
 
     /// <summary>One shade per shape: its up axis against the light (enough to tell shapes apart).</summary>

@@ -6,7 +6,7 @@ namespace Springform.Engine;
 /// </summary>
 public static class ProceduralMeshes
 {
-    private const int RoundSegments = 28;
+    private const int RoundSegments = 24;
     private const int ArcSegments = 4;
     private const float RoundedBoxRadius = 0.14f;
     private const float LayerBevel = 0.16f;
@@ -20,12 +20,12 @@ public static class ProceduralMeshes
 
     public static MeshData Build(MeshPrimitive primitive) => primitive switch
     {
-        MeshPrimitive.RoundedBox => RoundedBox(RoundedBoxRadius, ArcSegments),
+        MeshPrimitive.RoundedBox => RoundedBox(RoundedBoxRadius, ArcSegments - 1),
         MeshPrimitive.Capsule => Capsule(RoundSegments, ArcSegments + 2),
         MeshPrimitive.BevelledCylinder => BevelledCylinder(LayerBevel, RoundSegments, ArcSegments),
-        MeshPrimitive.Torus => Torus(0.5f - TorusTube, TorusTube, RoundSegments, 12),
+        MeshPrimitive.Torus => Torus(0.5f - TorusTube, TorusTube, RoundSegments, 8),
         MeshPrimitive.SawBlade => SawBlade(SawTeeth, SawRoot),
-        MeshPrimitive.Frosting => Frosting(FrostingDrips, 72, ArcSegments),
+        MeshPrimitive.Frosting => Frosting(FrostingDrips, 54, ArcSegments),
         _ => throw new ArgumentOutOfRangeException(nameof(primitive), primitive, "not a shape built from parameters"),
     };
 

@@ -11,8 +11,10 @@ public sealed class RenderWorld : EngineSystem
     // a search per removal would make unloading a big scene quadratic.
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<DirectionalLight> _lights = [];
+    private readonly List<WorldLabel> _labels = [];
     private bool _renderersLeft;
     private bool _lightsLeft;
+    private bool _labelsLeft;
 
     public IReadOnlyList<MeshRenderer> Renderers
     {
@@ -40,11 +42,25 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
+    public IReadOnlyList<WorldLabel> Labels
+    {
+        get
+        {
+            if (_labelsLeft)
+            {
+                _labels.RemoveAll(static l => l.IsDestroyed);
+                _labelsLeft = false;
+            }
+            return _labels;
+        }
+    }
+
     /// <summary>Sweeps every frame as well: a host that never draws (headless) would keep every unloaded scene alive.</summary>
     public override void AfterLateUpdate(float dt)
     {
         _ = Renderers;
         _ = Lights;
+        _ = Labels;
     }
 
     public static RenderWorld Of(Runtime runtime) => runtime.GetSystem<RenderWorld>() ?? runtime.AddSystem(new RenderWorld());
@@ -68,4 +84,8 @@ public sealed class RenderWorld : EngineSystem
     internal void Add(DirectionalLight l) => _lights.Add(l);
 
     internal void Remove(DirectionalLight l) => _lightsLeft = true;
+
+    internal void Add(WorldLabel l) => _labels.Add(l);
+
+    internal void Remove(WorldLabel l) => _labelsLeft = true;
 }

@@ -14,6 +14,12 @@ public class UserData
     /// </summary>
     public DataItem<int> Level = new(Key("Level"), 1, _levelOverride);
 
+    /// <summary>The store key of <see cref="Coins"/>.</summary>
+    public const string CoinsKey = "User_Coins";
+
+    /// <summary>The coin balance: every completed run's score is added to it.</summary>
+    public DataItem<int> Coins = new(Key("Coins"), 0);
+
     private static string Key(string key) => "User_" + key;
 
     private static int _levelOverride(int stored)

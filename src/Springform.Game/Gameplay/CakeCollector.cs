@@ -47,7 +47,12 @@ public sealed class CakeCollector : Component
                 GiveRightColor(top);
                 top?.SetActive(true);
                 GameController.Instance?.VerifyCake(SceneObject);
-                if (fresh) RunFeedback.Instance?.CakeJudged(GetComponent<IngredientBehavior>()?.PerfectCake ?? false, isMould: true);
+                if (fresh)
+                {
+                    bool perfect = GetComponent<IngredientBehavior>()?.PerfectCake ?? false;
+                    RunFeedback.Instance?.CakeJudged(perfect, isMould: true);
+                    if (perfect) GameController.Instance?.Result.CakeCompleted();
+                }
                 Invoke("CleanForm", 2f);
                 break;
         }

@@ -23,6 +23,9 @@ public sealed class GameController : Singleton<GameController>
     public SceneObject[] HudOfCakes = [];
     public List<SceneObject> IngredientsToCollect = [];
     public int CakeCompleted;
+
+    /// <summary>What this run has earned (the completed screen shows it).</summary>
+    public RunResult Result { get; } = new();
     // Raised when the first touch starts the run; the scene binds the level's resume to it.
     [SerializeField] private SceneEvent _onRunStarted = new();
     private bool hasStarted;

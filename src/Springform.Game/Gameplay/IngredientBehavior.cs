@@ -26,6 +26,7 @@ public sealed class IngredientBehavior : Component
     public bool PerfectCake;
     [SerializeField] private bool AlreadyVerify;
     public SceneObject? DustEffect;
+    private int _landedFactor;
     private bool _landed;
 
     public SceneObject? player { set => Player = value; }
@@ -79,6 +80,8 @@ public sealed class IngredientBehavior : Component
         {
             gc.VerifyCake(SceneObject);
             RunFeedback.Instance?.CakeJudged(PerfectCake, isMould: CompareTag("Form"));
+            // The mould's cakes are counted when it fills; at the line it is only judged again.
+            if (PerfectCake && !CompareTag("Form")) gc.Result.CakeCompleted();
         }
         if (o.CompareTag("Obstacle") && !CompareTag("Form"))
         {
@@ -185,6 +188,12 @@ public sealed class IngredientBehavior : Component
                 SelectedPlate = plates[i];
                 plates.RemoveAt(i);
                 i++;
+            }
+            if (i > 0 && GameController.Instance is { } gc)
+            {
+                // A piece counts once, at the block whose plate it ends on.
+                gc.Result.Landed(_landedFactor, multiplier.ValueToMultiply);
+                _landedFactor = multiplier.ValueToMultiply;
             }
         }
         CanvasManager.Instance?.Invoke("ActiveCompletedLevel", 3f);

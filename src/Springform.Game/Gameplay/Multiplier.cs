@@ -25,10 +25,12 @@ public sealed class Multiplier : Component
 
     protected override void Start()
     {
-        int kind = (int)multiplierType;
-        if (kind >= 0 && kind < Factors.Length) ValueToMultiply = Factors[kind];
+        ValueToMultiply = FactorOf(multiplierType);
         AddExistentPlates();
     }
+
+    /// <summary>The factor of a kind; 0 for a value outside the table.</summary>
+    public static int FactorOf(MultiplierType kind) => (int)kind >= 0 && (int)kind < Factors.Length ? Factors[(int)kind] : 0;
 
     private void AddExistentPlates()
     {

@@ -30,6 +30,24 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_self_played_level_prints_one_run_line_ending_with_its_score_and_banks_it_as_coins()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        string assets = Path.Combine(Audio.AudioFixture.RepositoryRoot, "assets");
+
+        int code = CommandLineApp.Run(["--headless", "--autoplay", "1", "--level", "2", "--assets", assets, "--data-dir", _data], output, error);
+
+        Assert.True(code == 0, error.ToString());
+        System.Text.RegularExpressions.Match m = System.Text.RegularExpressions.Regex.Match(output.ToString(),
+            @"^run: level 2, completed, \d+ frames, [\d.]+ s game time, [\d.]+ s wall time, score (\d+)\r?$", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.True(m.Success, output.ToString());
+        int score = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(score > 0);
+        Assert.Equal(score, new PrefsStoreBackend(Path.Combine(_data, "prefs.json")).GetInt(Springform.Game.Data.UserData.CoinsKey, -1));
+    }
+
+    [Fact]
     public void Five_headless_frames_run_the_scene_and_print_its_log_to_stdout_as_plain_text()
     {
         (int code, string output, string error) = Run("--headless", "--frames", "5");

@@ -24,5 +24,8 @@ public sealed class LadderTests
         Assert.True(blocks.Length >= 3, $"level {level}: pieces only on {string.Join(", ", blocks)}");
         // A level lasts long enough to be one.
         Assert.InRange(run.CompletedTime!.Value, 25.0, 45.0);
+        // The completed screen shows what the run earned.
+        string score = SceneManager.Find("/Canvas/CompletedLevel/Payoff/Items/Score/Amount/Value")!.GetComponent<TextLabel>()!.Text;
+        Assert.True(int.TryParse(score, out int shown) && shown > 0 && shown == run.Controller.Result.Score, $"level {level}: the score reads '{score}'");
     }
 }

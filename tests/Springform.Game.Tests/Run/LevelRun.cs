@@ -15,10 +15,12 @@ internal sealed class LevelRun : IDisposable
     private readonly HashSet<SceneObject> _knocked = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SceneObject> _flying = new(ReferenceEqualityComparer.Instance);
 
-    public LevelRun(int storedLevel = 1)
+    public LevelRun(int storedLevel = 1, int coins = 0)
     {
         var prefs = new PrefsStoreBackend(Path.Combine(_dir, "prefs.json"));
         prefs.SetInt("User_Level", storedLevel);
+        if (coins != 0) prefs.SetInt("User_Coins", coins);
+        Prefs = prefs;
         Host = new HeadlessHost(GameAssembly.CreateOptions(prefs: prefs, language: 10));
         Host.LoadScene("Level");
         Rig = SceneManager.Find("/Rig")!;
@@ -29,6 +31,7 @@ internal sealed class LevelRun : IDisposable
     }
 
     public HeadlessHost Host { get; }
+    public PrefsStoreBackend Prefs { get; }
     public SceneObject Rig { get; }
     public SceneObject Runner { get; }
     public AlligneCake Stack { get; }
@@ -72,14 +75,23 @@ internal sealed class LevelRun : IDisposable
     {
         while (Frame < maxFrames)
         {
-            beforeFrame();
-            Host.Step();
-            afterFrame?.Invoke();
-            Frame++;
-            Observer.Observe();
-            Record();
+            PlayFrame(beforeFrame, afterFrame);
             if (Observer.IsCompleted && Follower.Speed <= 0f) break;
         }
+    }
+
+    /// <summary>One frame with the demo player at the pointer, recorded like the others.</summary>
+    public void PlayFrame(AutoplayDriver driver) =>
+        PlayFrame(() => driver.BeforeFrame(Host.Runtime.Input, Application.ScreenWidth, Application.ScreenHeight), driver.AfterFrame);
+
+    private void PlayFrame(Action beforeFrame, Action? afterFrame)
+    {
+        beforeFrame();
+        Host.Step();
+        afterFrame?.Invoke();
+        Frame++;
+        Observer.Observe();
+        Record();
     }
 
     private void Note(string e)
