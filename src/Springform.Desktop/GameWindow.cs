@@ -105,9 +105,7 @@ internal sealed class GameWindow : IDisposable
             WindowPlacement placement = WindowPlacement.Load(runtime.Prefs, DefaultWidth, DefaultHeight);
             // A scripted run (a screenshot, a count of frames) gets the same window every time.
             if (options.Frames.HasValue) placement = new WindowPlacement(WindowPlacement.Unplaced, WindowPlacement.Unplaced, options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, false);
-            string? software = SoftwareRenderer();
-            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
-            Raylib.SetConfigFlags(software is null ? flags | ConfigFlags.Msaa4xHint : flags);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
             Raylib.InitWindow(placement.Width, placement.Height, Title);
             windowOpen = true;
             if (!Raylib.IsWindowReady())
@@ -115,8 +113,15 @@ internal sealed class GameWindow : IDisposable
                 error.WriteLine("error: the window could not be opened (" + NativeOutput.NoDisplayMessage + ").");
                 return CommandLineApp.ExitFailure;
             }
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow); // left over from the probe: window flags only add up
-            if (software is not null) Log.Info($"OpenGL draws in software ({software}): no multisampling.");
+            // Multisampling on a CPU rasterizer costs about as much as the rest of the frame: there
+            // each pixel is drawn once. (Reopening the window without it is no way out: a virtual
+            // screen resets when its last client leaves, and the new window can miss it.)
+            string renderer = GlDriver.Renderer();
+            if (GlDriver.IsSoftware(renderer))
+            {
+                GlDriver.DisableMultisampling();
+                Log.Info($"OpenGL draws in software ({renderer}): no multisampling.");
+            }
             Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses; it must not quit
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             RestorePlacement(placement);
@@ -163,21 +168,6 @@ internal sealed class GameWindow : IDisposable
             if (placement.IsVisibleOn(monitors)) Raylib.SetWindowPosition(placement.X, placement.Y);
         }
         if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
-    }
-
-    /// <summary>
-    /// The renderer's name when OpenGL draws on the CPU, else null, from a hidden window opened and
-    /// closed for the question. There multisampling costs about as much as the rest of the frame,
-    /// and the frame rate is worth more than smooth edges.
-    /// </summary>
-    private static string? SoftwareRenderer()
-    {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady()) return null;
-        string renderer = GlDriver.Renderer();
-        Raylib.CloseWindow();
-        return GlDriver.IsSoftware(renderer) ? renderer : null;
     }
 
     private int Loop(TextWriter error)

@@ -26,4 +26,7 @@ public abstract class EngineSystem
 
     /// <summary>A scene is about to be unloaded (its objects are still alive).</summary>
     public virtual void SceneUnloading(Scene scene) { }
+
+    /// <summary>The loaded scenes are gone (a scene load): drop what is kept of their destroyed objects.</summary>
+    public virtual void SceneUnloaded() { }
 }

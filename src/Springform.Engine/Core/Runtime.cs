@@ -459,6 +459,19 @@ public sealed class Runtime : IDisposable
         }
         _scenes.Clear();
         ActiveScene = null;
+        ReleaseUnloaded();
+    }
+
+    // What the next frame would sweep goes now: scenes loaded back to back, with no frame between,
+    // would otherwise pile up in the lists.
+    private void ReleaseUnloaded()
+    {
+        _fixedUpdate.Compact();
+        _update.Compact();
+        _lateUpdate.Compact();
+        _pauseListeners.Compact();
+        _startQueue.RemoveAll(static c => c.IsDestroyed);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].SceneUnloaded();
     }
 
     /// <summary>Moves a root object (or the root of a component's object) into the persistent scene.</summary>

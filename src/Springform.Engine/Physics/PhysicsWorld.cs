@@ -62,6 +62,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         CompactMembers();
     }
 
+    public override void SceneUnloaded()
+    {
+        CompactProxies();
+        CompactMembers();
+    }
+
     // ---------------------------------------------------------------- membership
 
     internal void AddBody(Rigidbody body)

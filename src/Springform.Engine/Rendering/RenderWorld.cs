@@ -63,6 +63,12 @@ public sealed class RenderWorld : EngineSystem
         _ = Labels;
     }
 
+    public override void SceneUnloaded()
+    {
+        _ = Renderers;
+        _ = Lights;
+    }
+
     public static RenderWorld Of(Runtime runtime) => runtime.GetSystem<RenderWorld>() ?? runtime.AddSystem(new RenderWorld());
 
     /// <summary>The first active light, or null.</summary>

@@ -290,16 +290,22 @@ public sealed class PrefsStoreBackend
         return aside;
     }
 
-    /// <summary>A write cut short (a kill, a full disk) leaves its temporary file; the saved file beside it is whole.</summary>
+    /// <summary>
+    /// A write cut short (a kill, a full disk) leaves its temporary file; the saved file beside it
+    /// is whole. One that another running copy of the game is writing right now is locked, and stays.
+    /// </summary>
     private static void RemoveStaleTemporary(string path)
     {
+        string temp = path + TempSuffix;
+        if (!File.Exists(temp)) return;
         try
         {
-            File.Delete(path + TempSuffix);
+            // Deleted when closed, and only opened when no writer holds it.
+            using var stale = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A temporary file that cannot be removed is replaced by the next write anyway.
+            // In use, or not ours to remove: the next write replaces it anyway.
         }
     }
 
