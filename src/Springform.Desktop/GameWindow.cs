@@ -51,7 +51,8 @@ internal sealed class GameWindow : IDisposable
         _options = options;
         _runtime = runtime;
         _placement = placement;
-        _scene = new SceneRenderer();
+        // SPRINGFORM_FLAT_SHADING draws as a driver without the lighting shader would.
+        _scene = new SceneRenderer(forceFlat: Environment.GetEnvironmentVariable("SPRINGFORM_FLAT_SHADING") is { Length: > 0 });
         _font = UiFont.Load();
         _labels = new WorldLabelRenderer(_font);
         runtime.FontMetrics.Install(_font);
@@ -114,9 +115,7 @@ internal sealed class GameWindow : IDisposable
             WindowPlacement placement = WindowPlacement.Load(runtime.Prefs, DefaultWidth, DefaultHeight);
             // A scripted run (a screenshot, a count of frames) gets the same window every time.
             if (options.Frames.HasValue) placement = new WindowPlacement(WindowPlacement.Unplaced, WindowPlacement.Unplaced, options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, false);
-            string? software = SoftwareRenderer();
-            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
-            Raylib.SetConfigFlags(software is null ? flags | ConfigFlags.Msaa4xHint : flags);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
             Raylib.InitWindow(placement.Width, placement.Height, Title);
             windowOpen = true;
             if (!Raylib.IsWindowReady())
@@ -124,8 +123,15 @@ internal sealed class GameWindow : IDisposable
                 error.WriteLine("error: the window could not be opened (" + NativeOutput.NoDisplayMessage + ").");
                 return CommandLineApp.ExitFailure;
             }
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow); // left over from the probe: window flags only add up
-            if (software is not null) Log.Info($"OpenGL draws in software ({software}): no multisampling.");
+            // Multisampling on a CPU rasterizer costs about as much as the rest of the frame: there
+            // each pixel is drawn once. (Reopening the window without it is no way out: a virtual
+            // screen resets when its last client leaves, and the new window can miss it.)
+            string renderer = GlDriver.Renderer();
+            if (GlDriver.IsSoftware(renderer))
+            {
+                GlDriver.DisableMultisampling();
+                Log.Info($"OpenGL draws in software ({renderer}): no multisampling.");
+            }
             Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses; it must not quit
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             RestorePlacement(placement);
@@ -172,21 +178,6 @@ internal sealed class GameWindow : IDisposable
             if (placement.IsVisibleOn(monitors)) Raylib.SetWindowPosition(placement.X, placement.Y);
         }
         if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
-    }
-
-    /// <summary>
-    /// The renderer's name when OpenGL draws on the CPU, else null, from a hidden window opened and
-    /// closed for the question. There multisampling costs about as much as the rest of the frame,
-    /// and the frame rate is worth more than smooth edges.
-    /// </summary>
-    private static string? SoftwareRenderer()
-    {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady()) return null;
-        string renderer = GlDriver.Renderer();
-        Raylib.CloseWindow();
-        return GlDriver.IsSoftware(renderer) ? renderer : null;
     }
 
     private int Loop(TextWriter error)
@@ -242,7 +233,6 @@ internal sealed class GameWindow : IDisposable
 
             Raylib.BeginDrawing();
             DrawFrame();
-            long t3 = GC.GetAllocatedBytesForCurrentThread();
             if (times is not null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -251,6 +241,8 @@ internal sealed class GameWindow : IDisposable
             }
             frame++;
             bool last = lastFrame.HasValue && frame >= lastFrame.Value;
+            // A screenshot is an event of its frame, not the window's steady work: the report leaves it out.
+            long t3 = GC.GetAllocatedBytesForCurrentThread();
             // Read the back buffer before it is presented: after the swap its contents are undefined.
             if (last && _options.ScreenshotPath is not null && !SaveScreenshot(_options.ScreenshotPath, error))
             {
@@ -258,12 +250,14 @@ internal sealed class GameWindow : IDisposable
                 return CommandLineApp.ExitFailure;
             }
             if ((commands & WindowCommands.Screenshot) != 0) SaveUserScreenshot();
+            long t4 = GC.GetAllocatedBytesForCurrentThread();
             DrawNote();
             Raylib.EndDrawing();
             if (!Raylib.IsWindowFullscreen() && !IsBorderless()) RememberWindowedPlacement();
             if (probe && frame > probeFrom)
             {
-                hostBytes += (t1 - t0) + (t3 - t2);
+                // Everything but the runtime's step (and a screenshot) is the window's, to the end of the frame.
+                hostBytes += (t1 - t0) + (t3 - t2) + (GC.GetAllocatedBytesForCurrentThread() - t4);
                 stepBytes += t2 - t1;
             }
             if (last) break;

@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Springform.Desktop.Rendering;
 
 /// <summary>
-/// The two OpenGL calls Raylib does not pass on: the driver's renderer name (to tell a software
-/// renderer, where multisampling doubles the cost of every frame) and glFinish (to time a frame's
-/// drawing rather than the moment it was queued). Both need the window's context to be current;
+/// The OpenGL calls Raylib does not pass on: the driver's renderer name (to tell a software
+/// renderer, where multisampling doubles the cost of every frame), turning multisampling off, and
+/// glFinish (to time a frame's drawing rather than the moment it was queued). Both need the window's context to be current;
 /// where the library cannot be found they answer "unknown" and do nothing.
 /// </summary>
 internal static unsafe class GlDriver
@@ -13,6 +13,7 @@ internal static unsafe class GlDriver
     private const uint GlRenderer = 0x1F01;
     private static readonly delegate* unmanaged<uint, byte*> GetString;
     private static readonly delegate* unmanaged<void> FinishFn;
+    private static readonly delegate* unmanaged<uint, void> DisableFn;
 
     static GlDriver()
     {
@@ -24,6 +25,7 @@ internal static unsafe class GlDriver
             if (!NativeLibrary.TryLoad(name, out IntPtr lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glGetString", out IntPtr gs)) GetString = (delegate* unmanaged<uint, byte*>)gs;
             if (NativeLibrary.TryGetExport(lib, "glFinish", out IntPtr f)) FinishFn = (delegate* unmanaged<void>)f;
+            if (NativeLibrary.TryGetExport(lib, "glDisable", out IntPtr d)) DisableFn = (delegate* unmanaged<uint, void>)d;
             break;
         }
     }
@@ -43,6 +45,12 @@ internal static unsafe class GlDriver
         || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Draws with one sample a pixel even on a multisampled window.</summary>
+    public static void DisableMultisampling()
+    {
+        if (DisableFn != null) DisableFn(0x809D);
+    }
 
     /// <summary>Waits until the driver has drawn everything queued.</summary>
     public static void Finish()
