@@ -60,7 +60,8 @@ public sealed class RunFeedback : Singleton<RunFeedback>
     private struct Popup
     {
         public UIRect? Rect;
-        public TextLabel? Label;
+        public TextLabel[] Labels; // the word and its shadow, faded together
+        public float[] BaseAlpha;
         public Vec2 BasePosition;
         public float Age;
         public bool Alive;
@@ -109,7 +110,10 @@ public sealed class RunFeedback : Singleton<RunFeedback>
     {
         if (rect is null) return default;
         rect.LocalScale = Vec3.Zero;
-        return new Popup { Rect = rect, Label = rect.GetComponent<TextLabel>(), BasePosition = rect.AnchoredPosition };
+        TextLabel[] labels = rect.SceneObject.GetComponentsInChildren<TextLabel>(includeInactive: true).ToArray();
+        var alpha = new float[labels.Length];
+        for (int i = 0; i < labels.Length; i++) alpha[i] = labels[i].Color.A;
+        return new Popup { Rect = rect, Labels = labels, BaseAlpha = alpha, BasePosition = rect.AnchoredPosition };
     }
 
     protected override void Update()
@@ -342,10 +346,11 @@ public sealed class RunFeedback : Singleton<RunFeedback>
         float s = _popupScale.Evaluate(u);
         popup.Rect.LocalScale = new Vec3(s, s, 1f);
         popup.Rect.AnchoredPosition = popup.BasePosition + new Vec2(0f, 120f * u);
-        if (popup.Label is not null)
+        float alpha = _popupAlpha.Evaluate(u);
+        for (int i = 0; i < popup.Labels.Length; i++)
         {
-            ColorRgba c = popup.Label.Color;
-            popup.Label.Color = new ColorRgba(c.R, c.G, c.B, _popupAlpha.Evaluate(u));
+            ColorRgba c = popup.Labels[i].Color;
+            popup.Labels[i].Color = new ColorRgba(c.R, c.G, c.B, popup.BaseAlpha[i] * alpha);
         }
         if (u >= 1f)
         {
