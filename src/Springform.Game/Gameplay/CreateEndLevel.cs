@@ -14,6 +14,11 @@ public sealed class CreateEndLevel : Component
     // (capped at x20), so the row climbs from x1 to x20.
     [SerializeField] private bool _raiseKindAlongRow;
 
+    /// <summary>The end-block template and how many copies the row gets (read by content checks).</summary>
+    public SceneObject? Template => endLevel;
+
+    public int Amount => AmountOfBlocks;
+
     protected override void Start() => InstanciateEndOfLevel();
 
     private void InstanciateEndOfLevel()
