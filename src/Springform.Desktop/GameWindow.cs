@@ -48,7 +48,8 @@ internal sealed class GameWindow : IDisposable
         _options = options;
         _runtime = runtime;
         _placement = placement;
-        _scene = new SceneRenderer();
+        // SPRINGFORM_FLAT_SHADING draws as a driver without the lighting shader would.
+        _scene = new SceneRenderer(forceFlat: Environment.GetEnvironmentVariable("SPRINGFORM_FLAT_SHADING") is { Length: > 0 });
         _font = UiFont.Load();
         _labels = new WorldLabelRenderer(_font);
         runtime.FontMetrics.Install(_font);
