@@ -235,7 +235,6 @@ internal sealed class GameWindow : IDisposable
             }
             Raylib.BeginDrawing();
             DrawFrame();
-            long t3 = GC.GetAllocatedBytesForCurrentThread();
             if (times is not null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -244,6 +243,8 @@ internal sealed class GameWindow : IDisposable
             }
             frame++;
             bool last = lastFrame.HasValue && frame >= lastFrame.Value;
+            // A screenshot is an event of its frame, not the window's steady work: the report leaves it out.
+            long t3 = GC.GetAllocatedBytesForCurrentThread();
             // Read the back buffer before it is presented: after the swap its contents are undefined.
             if (last && _options.ScreenshotPath is not null && !SaveScreenshot(_options.ScreenshotPath, error))
             {
@@ -251,12 +252,14 @@ internal sealed class GameWindow : IDisposable
                 return CommandLineApp.ExitFailure;
             }
             if ((commands & WindowCommands.Screenshot) != 0) SaveUserScreenshot();
+            long t4 = GC.GetAllocatedBytesForCurrentThread();
             DrawNote();
             Raylib.EndDrawing();
             if (!Raylib.IsWindowFullscreen() && !IsBorderless()) RememberWindowedPlacement();
             if (probe && frame > probeFrom)
             {
-                hostBytes += (t1 - t0) + (t3 - t2);
+                // Everything but the runtime's step (and a screenshot) is the window's, to the end of the frame.
+                hostBytes += (t1 - t0) + (t3 - t2) + (GC.GetAllocatedBytesForCurrentThread() - t4);
                 stepBytes += t2 - t1;
             }
             if (last) break;

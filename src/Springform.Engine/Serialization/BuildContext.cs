@@ -30,7 +30,7 @@ internal sealed class BuildContext
 
     public void AssignFields()
     {
-        foreach ((object target, JsonElement fields, string path) in _deferred) SceneBuilder.AssignFields(target, fields, path, this);
+        foreach ((object target, JsonElement fields, string path) in _deferred) SceneValueReader.AssignFields(target, fields, path, this);
         _deferred.Clear();
     }
 
@@ -69,12 +69,12 @@ internal sealed class BuildContext
     {
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("ref", out JsonElement r))
             throw Error(path, $"{{\"ref\": \"/Path\"}} to an object with a {fieldType.Name}", e);
-        SceneObject o = FindObject(SceneBuilder.ReadString(r, SceneBuilder.Join(path, "ref"), this), SceneBuilder.Join(path, "ref"));
+        SceneObject o = FindObject(SceneValueReader.ReadString(r, SceneValueReader.Join(path, "ref"), this), SceneValueReader.Join(path, "ref"));
         Type want = fieldType;
         if (e.TryGetProperty("component", out JsonElement cn))
         {
-            want = ComponentType(SceneBuilder.ReadString(cn, SceneBuilder.Join(path, "component"), this), SceneBuilder.Join(path, "component"));
-            if (!fieldType.IsAssignableFrom(want)) throw Error(SceneBuilder.Join(path, "component"), $"a {fieldType.Name}", $"\"{want.Name}\"");
+            want = ComponentType(SceneValueReader.ReadString(cn, SceneValueReader.Join(path, "component"), this), SceneValueReader.Join(path, "component"));
+            if (!fieldType.IsAssignableFrom(want)) throw Error(SceneValueReader.Join(path, "component"), $"a {fieldType.Name}", $"\"{want.Name}\"");
         }
         return o.GetComponent(want) ?? throw Error(path, $"an object with a {want.Name}", $"\"{o.Path}\" without one");
     }
@@ -83,15 +83,15 @@ internal sealed class BuildContext
     {
         if (b.ValueKind != JsonValueKind.Object) throw Error(path, "a binding {\"target\", \"component\", \"method\"}", b);
         foreach (JsonProperty p in b.EnumerateObject())
-            if (p.Name is not ("target" or "component" or "method" or "arg")) throw Error(SceneBuilder.Join(path, p.Name), "target, component, method or arg", "an unknown key");
-        if (!b.TryGetProperty("target", out JsonElement target)) throw Error(SceneBuilder.Join(path, "target"), "the path of the target object", "nothing");
-        if (!b.TryGetProperty("component", out JsonElement comp)) throw Error(SceneBuilder.Join(path, "component"), "a component type name", "nothing");
-        if (!b.TryGetProperty("method", out JsonElement method)) throw Error(SceneBuilder.Join(path, "method"), "a method name", "nothing");
+            if (p.Name is not ("target" or "component" or "method" or "arg")) throw Error(SceneValueReader.Join(path, p.Name), "target, component, method or arg", "an unknown key");
+        if (!b.TryGetProperty("target", out JsonElement target)) throw Error(SceneValueReader.Join(path, "target"), "the path of the target object", "nothing");
+        if (!b.TryGetProperty("component", out JsonElement comp)) throw Error(SceneValueReader.Join(path, "component"), "a component type name", "nothing");
+        if (!b.TryGetProperty("method", out JsonElement method)) throw Error(SceneValueReader.Join(path, "method"), "a method name", "nothing");
 
-        SceneObject o = FindObject(SceneBuilder.ReadString(target, SceneBuilder.Join(path, "target"), this), SceneBuilder.Join(path, "target"));
-        Type type = ComponentType(SceneBuilder.ReadString(comp, SceneBuilder.Join(path, "component"), this), SceneBuilder.Join(path, "component"));
-        Component c = o.GetComponent(type) ?? throw Error(SceneBuilder.Join(path, "component"), $"a {type.Name} on \"{o.Path}\"", "none");
-        string name = SceneBuilder.ReadString(method, SceneBuilder.Join(path, "method"), this);
+        SceneObject o = FindObject(SceneValueReader.ReadString(target, SceneValueReader.Join(path, "target"), this), SceneValueReader.Join(path, "target"));
+        Type type = ComponentType(SceneValueReader.ReadString(comp, SceneValueReader.Join(path, "component"), this), SceneValueReader.Join(path, "component"));
+        Component c = o.GetComponent(type) ?? throw Error(SceneValueReader.Join(path, "component"), $"a {type.Name} on \"{o.Path}\"", "none");
+        string name = SceneValueReader.ReadString(method, SceneValueReader.Join(path, "method"), this);
         bool hasArg = b.TryGetProperty("arg", out JsonElement arg);
 
         MethodInfo[] candidates = type.GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == name && !m.IsGenericMethod).ToArray();
@@ -104,7 +104,7 @@ internal sealed class BuildContext
                 ParameterInfo[] ps = m.GetParameters();
                 if (ps.Length != 1) continue;
                 chosen = m;
-                argument = SceneBuilder.ReadValue(ps[0].ParameterType, arg, SceneBuilder.Join(path, "arg"), this);
+                argument = SceneValueReader.ReadValue(ps[0].ParameterType, arg, SceneValueReader.Join(path, "arg"), this);
                 break;
             }
         }
@@ -115,7 +115,7 @@ internal sealed class BuildContext
                 chosen = candidates.FirstOrDefault(m => m.GetParameters() is { Length: 1 } ps && ps[0].ParameterType.IsAssignableFrom(ev.ValueType));
         }
         if (chosen is null)
-            throw Error(SceneBuilder.Join(path, "method"), $"a public method of {type.Name} taking {(hasArg ? "one argument" : "no argument" + (ev.ValueType is null ? "" : $" or a {ev.ValueType.Name}"))}", $"\"{name}\"");
+            throw Error(SceneValueReader.Join(path, "method"), $"a public method of {type.Name} taking {(hasArg ? "one argument" : "no argument" + (ev.ValueType is null ? "" : $" or a {ev.ValueType.Name}"))}", $"\"{name}\"");
         ev.Bindings.Add(new PersistentBinding(c, chosen, argument));
     }
 }

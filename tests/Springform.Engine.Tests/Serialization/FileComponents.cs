@@ -31,6 +31,7 @@ internal sealed class FieldProbe : Component
     public List<int> levels = [];
     public SceneEvent onHit = new();
     public TextAsset? text;
+    [OptionalAsset] public List<TextAsset?> extras = [];
     private int _hits;
     private readonly List<int> _scores = [];
 

@@ -113,6 +113,27 @@ public sealed class SceneFileErrorTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_file_in_an_optional_asset_field_leaves_its_entry_empty_with_a_warning_naming_it()
+    {
+        _assets.Write("texts/here.txt", "here");
+        _assets.Scene("Optional", WithFields("""{ "extras": [ { "asset": "texts/here.txt" }, { "asset": "texts/gone.txt" } ] }"""));
+
+        _host.LoadScene("Optional");
+
+        FieldProbe probe = SceneManager.Find("/A")!.GetComponent<FieldProbe>()!;
+        Assert.Equal(["here", null], probe.extras.Select(t => t?.Text));
+        Assert.Contains(_host.LogLines, l => l.Severity == LogSeverity.Warning
+            && l.Text.StartsWith("scenes/Optional.scene.json: at objects[0].components[0].fields.extras[1]: ", StringComparison.Ordinal)
+            && l.Text.Contains("texts/gone.txt", StringComparison.Ordinal));
+
+        // Elsewhere a missing file is still the scene's error, and so is a path out of the folder even here.
+        _assets.Scene("Required", WithFields("""{ "text": { "asset": "texts/gone.txt" } }"""));
+        Assert.Throws<SceneFormatException>(() => _host.LoadScene("Required"));
+        _assets.Scene("Outside", WithFields("""{ "extras": [ { "asset": "../secret.txt" } ] }"""));
+        Assert.Throws<SceneFormatException>(() => _host.LoadScene("Outside"));
+    }
+
+    [Fact]
     public void A_bad_file_leaves_the_running_scene_as_it_was()
     {
         _assets.Scene("Good", """{ "objects": [ { "name": "Keep", "components": [ { "type": "FieldProbe" } ] } ] }""");

@@ -55,8 +55,12 @@ internal static class WindowRun
     }
 }
 
-/// <summary>The window tests run one after another: two xvfb-run -a started at once may pick the same display.</summary>
-[CollectionDefinition(Name)]
+/// <summary>
+/// The window tests run one after another, and alone once the others are done: two xvfb-run -a
+/// started at once may pick the same display, and a window run on real time (frames, key presses)
+/// must not compete with the other tests for the processor.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {
     public const string Name = "Window under a virtual screen";

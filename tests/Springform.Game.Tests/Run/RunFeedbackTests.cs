@@ -45,6 +45,46 @@ public sealed class RunFeedbackTests
         Assert.DoesNotContain(AudioManager.Instance!.Pool, s => s.IsPlaying && s.Clip?.Name == "RunMusic");
     }
 
+    // Event -> drawn size of the piece (times its authored size) some frames in, and once it is over:
+    // pops swell and settle back, a knock-out swells a little and then shrinks away.
+    [Theory]
+    [InlineData("join", 6, 1.15f, 1f)]
+    [InlineData("landing", 6, 1.05f, 1f)]
+    [InlineData("knock-out", 18, 0.8f, 0f)]
+    public void A_pop_changes_only_the_drawn_size_and_leaves_it_where_it_belongs(string kind, int probeFrames, float atProbe, float atEnd)
+    {
+        using var run = new LevelRun(storedLevel: 1);
+        run.Host.PointerDown(new Vec2(270f, 300f));
+        run.Host.Step();
+        run.Stack.AddIngredient(run.Host.Runtime.Assets.LoadPrefab("prefabs/pieces/PieceSponge.prefab.json"));
+        SceneObject piece = run.Stack.Cake[^1];
+        MeshRenderer look = piece.GetComponent<MeshRenderer>()!;
+        run.Host.Step(60); // the join pop of the spawn is over
+        Vec3 size = look.Size, center = look.Center, scale = piece.Transform.LocalScale;
+        BoxCollider box = piece.GetComponent<BoxCollider>()!;
+        Vec3 boxSize = box.Size;
+
+        RunFeedback feedback = RunFeedback.Instance!;
+        Action trigger = kind switch
+        {
+            "join" => () => feedback.PieceAdded(piece),
+            "landing" => () => feedback.PlateLanding(piece),
+            _ => () => feedback.KnockedOut(piece, bySaw: false),
+        };
+        trigger();
+        run.Host.Step(probeFrames);
+        Assert.True(kind == "knock-out" ? look.Size.Y < size.Y * atProbe : look.Size.Y > size.Y * atProbe, $"{kind}: {look.Size.Y / size.Y:0.00} of its size");
+        // A second event while it pops starts over from the resting size, not from the popped one.
+        if (kind != "knock-out") trigger();
+        run.Host.Step(60);
+
+        Assert.Equal(size * atEnd, look.Size);
+        Assert.Equal(center * atEnd, look.Center);
+        // What the physics sees is never touched.
+        Assert.Equal(scale, piece.Transform.LocalScale);
+        Assert.Equal(boxSize, box.Size);
+    }
+
     [Fact]
     public void Buttons_and_settings_switches_click()
     {
