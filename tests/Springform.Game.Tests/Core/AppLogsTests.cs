@@ -21,7 +21,7 @@ public class AppLogsTests
     [InlineData(true, "Empty", LogType.Warning, false, "<color=yellow>probe</color>", LogSeverity.Warning)]
     [InlineData(true, "Empty", LogType.Info, false, "<color=cyan>probe</color>", LogSeverity.Info)]
     [InlineData(false, "Empty", LogType.Info, false, null, null)]
-    public void Message_IsWrittenWhenForcedOrInADebugBuildWithinTheMask(
+    public void Message_is_written_when_forced_or_in_a_debug_build_within_the_mask(
         bool debugBuild, string scene, LogType severity, bool force, string? expectedText, LogSeverity? expectedSeverity)
     {
         using var boot = new BootHost(isDebugBuild: debugBuild);
@@ -49,7 +49,7 @@ public class AppLogsTests
     }
 
     [Fact]
-    public void Mask_IsReadOnEveryMessage()
+    public void Mask_is_read_on_every_message()
     {
         using var boot = new BootHost();
         boot.Load("Boot");

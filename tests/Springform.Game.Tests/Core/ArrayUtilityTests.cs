@@ -15,7 +15,7 @@ public class ArrayUtilityTests
 
     [Theory]
     [MemberData(nameof(AppendCases))]
-    public void Append_ReturnsANewLongerArray(string[]? array, string item, bool onStart, string[] expected)
+    public void Append_returns_a_new_longer_array(string[]? array, string item, bool onStart, string[] expected)
     {
         string[]? before = array?.ToArray();
         string[] result = array.Append(item, onStart);
@@ -37,7 +37,7 @@ public class ArrayUtilityTests
 
     [Theory]
     [MemberData(nameof(AppendManyCases))]
-    public void AppendMany_FillsTheNewEntriesWithTheItem(string[]? array, int qtd, bool onStart, string[] expected)
+    public void Append_many_fills_the_new_entries_with_the_item(string[]? array, int qtd, bool onStart, string[] expected)
     {
         string[]? before = array?.ToArray();
         string[] result = array.AppendMany("x", qtd, onStart);
@@ -48,7 +48,7 @@ public class ArrayUtilityTests
     }
 
     [Fact]
-    public void AppendMany_NegativeCount_Throws() =>
+    public void Append_many_negative_count_throws() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new[] { 1 }.AppendMany(0, -1));
 
     public static TheoryData<string[]?, int, string[]> InsertCases => new()
@@ -62,7 +62,7 @@ public class ArrayUtilityTests
 
     [Theory]
     [MemberData(nameof(InsertCases))]
-    public void Insert_PutsTheItemAtTheIndex(string[]? array, int index, string[] expected)
+    public void Insert_puts_the_item_at_the_index(string[]? array, int index, string[] expected)
     {
         string[]? before = array?.ToArray();
         string[] result = array.Insert("x", index);
@@ -75,7 +75,7 @@ public class ArrayUtilityTests
     [Theory]
     [InlineData(-1)]
     [InlineData(3)]
-    public void Insert_OutsideTheArray_Throws(int index) =>
+    public void Insert_outside_the_array_throws(int index) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new[] { "a", "b" }.Insert("x", index));
 
     /// <summary>Hands out scripted draws and records the bound of each.</summary>
@@ -95,7 +95,7 @@ public class ArrayUtilityTests
     [InlineData(new[] { 0, 0, 0 }, "bcda")]
     [InlineData(new[] { 3, 2, 1 }, "abcd")]
     [InlineData(new[] { 1, 1, 0 }, "cadb")]
-    public void Shuffle_SwapsFromTheEnd_WithDrawsOverTheUnshuffledPart(int[] draws, string expected)
+    public void Shuffle_swaps_from_the_end_with_draws_over_the_unshuffled_part(int[] draws, string expected)
     {
         var list = new List<char>("abcd");
         var rng = new ScriptedRandom(draws);
@@ -107,7 +107,7 @@ public class ArrayUtilityTests
     }
 
     [Fact]
-    public void Shuffle_OfShortLists_ChangesNothing()
+    public void Shuffle_of_short_lists_changes_nothing()
     {
         var empty = new List<int>();
         var one = new List<int> { 42 };
@@ -118,7 +118,7 @@ public class ArrayUtilityTests
     }
 
     [Fact]
-    public void Shuffle_CanGiveEveryPermutationOfThree()
+    public void Shuffle_can_give_every_permutation_of_three()
     {
         var seen = new HashSet<string>();
         for (int i = 0; i < 3000 && seen.Count < 6; i++)

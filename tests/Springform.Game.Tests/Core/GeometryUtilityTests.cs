@@ -21,14 +21,14 @@ public class GeometryUtilityTests
 
     [Theory]
     [MemberData(nameof(RotationCases))]
-    public void RotatePointAroundPivot_RotatesTheOffsetFromThePivot(Vec3 point, Vec3 pivot, Vec3 angles, Vec3 expected)
+    public void Rotate_point_around_pivot_rotates_the_offset_from_the_pivot(Vec3 point, Vec3 pivot, Vec3 angles, Vec3 expected)
     {
         Vec3 result = AppUtils.RotatePointAroundPivot(point, pivot, angles);
         Assert.True(Vec3.Distance(expected, result) < 1e-5f, $"expected {expected}, got {result}");
     }
 
     [Fact]
-    public void WithComponent_ReplacesOnlyThatComponent()
+    public void With_component_replaces_only_that_component()
     {
         var v = new Vec3(1, 2, 3);
         Assert.Equal(new Vec3(9, 2, 3), v.WithX(9));
@@ -43,7 +43,7 @@ public class GeometryUtilityTests
     [InlineData("right", 10f, 3f, 4f, -10f, 6f)]
     [InlineData("top", 10f, 3f, 4f, 5f, -10f)]
     [InlineData("right", -2f, 3f, 4f, 2f, 6f)]
-    public void EdgeSetters_MoveOneCoordinateOfOneCornerOffset(string edge, float value, float minX, float minY, float maxX, float maxY)
+    public void Edge_setters_move_one_coordinate_of_one_corner_offset(string edge, float value, float minX, float minY, float maxX, float maxY)
     {
         using var boot = new BootHost();
         boot.Load("Empty");
@@ -66,7 +66,7 @@ public class GeometryUtilityTests
     }
 
     [Fact]
-    public void EdgeSetters_InsetAStretchedRectFromItsAnchors()
+    public void Edge_setters_inset_a_stretched_rect_from_its_anchors()
     {
         using var boot = new BootHost();
         boot.Load("Empty");

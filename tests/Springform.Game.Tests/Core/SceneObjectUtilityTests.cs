@@ -26,7 +26,7 @@ public class SceneObjectUtilityTests
     }
 
     [Fact]
-    public void FullPath_NamesEveryAncestorFromTheRoot()
+    public void Full_path_names_every_ancestor_from_the_root()
     {
         using var boot = Start();
         SceneObject root = SceneManager.CreateObject("Root");
@@ -42,7 +42,7 @@ public class SceneObjectUtilityTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AddComponentWithInit_InitialisesBeforeCreation_AndRestoresTheActiveMark(bool active)
+    public void Add_component_with_init_initialises_before_creation_and_restores_the_active_mark(bool active)
     {
         using var boot = Start();
         SceneObject o = SceneManager.CreateObject("Host");
@@ -60,7 +60,7 @@ public class SceneObjectUtilityTests
     }
 
     [Fact]
-    public void AddComponentWithInit_WithoutInitialiser_StillAddsTheComponent()
+    public void Add_component_with_init_without_initialiser_still_adds_the_component()
     {
         using var boot = Start();
         SceneObject o = SceneManager.CreateObject("Host");
@@ -80,7 +80,7 @@ public class SceneObjectUtilityTests
     [Theory]
     [InlineData(Variant.SceneObject)]
     [InlineData(Variant.Behaviour)]
-    public void CallWithDelay_CallsOnceAfterTheGameTimeHasPassed(Variant variant)
+    public void Call_with_delay_calls_once_after_the_game_time_has_passed(Variant variant)
     {
         using var boot = Start();
         InitProbe c = SceneManager.CreateObject("Host").AddComponent<InitProbe>();
@@ -98,7 +98,7 @@ public class SceneObjectUtilityTests
     [Theory]
     [InlineData(Variant.SceneObject)]
     [InlineData(Variant.Behaviour)]
-    public void CallWithDelay_IsHeldBackWhileTimeIsFrozen(Variant variant)
+    public void Call_with_delay_is_held_back_while_time_is_frozen(Variant variant)
     {
         using var boot = Start();
         InitProbe c = SceneManager.CreateObject("Host").AddComponent<InitProbe>();
@@ -119,7 +119,7 @@ public class SceneObjectUtilityTests
     [InlineData(Variant.SceneObject, true)]
     [InlineData(Variant.Behaviour, false)]
     [InlineData(Variant.Behaviour, true)]
-    public void CallWithDelay_NeverHappens_WhenTheObjectGoesAwayFirst(Variant variant, bool destroy)
+    public void Call_with_delay_never_happens_when_the_object_goes_away_first(Variant variant, bool destroy)
     {
         using var boot = Start();
         SceneObject o = SceneManager.CreateObject("Host");
@@ -140,7 +140,7 @@ public class SceneObjectUtilityTests
     [Theory]
     [InlineData(Variant.SceneObject, false)]
     [InlineData(Variant.Behaviour, true)]
-    public void CallWithDelay_OnAnInactiveObject_DoesNotCall(Variant variant, bool engineWarns)
+    public void Call_with_delay_on_an_inactive_object_does_not_call(Variant variant, bool engineWarns)
     {
         using var boot = Start();
         SceneObject o = SceneManager.CreateObject("Host");

@@ -6,7 +6,7 @@ namespace Springform.Game.Tests.Core;
 public class SingletonTests
 {
     [Fact]
-    public void Instance_AfterASceneReload_IsTheNewScenesComponent()
+    public void Instance_after_a_scene_reload_is_the_new_scenes_component()
     {
         using var boot = new BootHost();
         Scene first = boot.Load("Boot");
@@ -24,7 +24,7 @@ public class SingletonTests
     }
 
     [Fact]
-    public void Instance_IsAbsent_WhenTheOnlyComponentIsInactive_OrThereIsNone()
+    public void Instance_is_absent_when_the_only_component_is_inactive_or_there_is_none()
     {
         using var boot = new BootHost();
         boot.Load("WipeInactive");
@@ -35,7 +35,7 @@ public class SingletonTests
     }
 
     [Fact]
-    public void Instance_StaysRemembered_UntilDestroyed()
+    public void Instance_stays_remembered_until_destroyed()
     {
         using var boot = new BootHost();
         Scene scene = boot.Load("Boot");
@@ -53,7 +53,7 @@ public class SingletonTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void BootStep_AppliesFrameRateAndOrientation_AndTheConsoleOnlyInDebugBuilds(bool debugBuild)
+    public void Boot_step_applies_frame_rate_and_orientation_and_the_console_only_in_debug_builds(bool debugBuild)
     {
         using var boot = new BootHost(isDebugBuild: debugBuild);
         boot.Load("Boot");

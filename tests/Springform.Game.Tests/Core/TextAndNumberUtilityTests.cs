@@ -15,7 +15,7 @@ public class TextAndNumberUtilityTests
     [InlineData(-3, "-03")]
     [InlineData(-12, "-12")]
     [InlineData(int.MinValue, "-2147483648")]
-    public void IntToTwoDigits_PadsToTwoDigits(int n, string expected) => Assert.Equal(expected, n.IntToTwoDigits());
+    public void Int_to_two_digits_pads_to_two_digits(int n, string expected) => Assert.Equal(expected, n.IntToTwoDigits());
 
     [Theory]
     [InlineData("#FF8000", 255, 128, 0, 255)]
@@ -27,7 +27,7 @@ public class TextAndNumberUtilityTests
     [InlineData("FF#80#00", 255, 128, 0, 255)]
     [InlineData("1 2 3 ", 1, 2, 3, 255)]
     [InlineData("0x0x102030", 16, 32, 48, 255)]
-    public void HexToColor_ReadsBytesAfterDroppingPrefixes(string text, int r, int g, int b, int a)
+    public void Hex_to_color_reads_bytes_after_dropping_prefixes(string text, int r, int g, int b, int a)
     {
         ColorRgba c = text.HexToColor();
         Assert.Equal(new ColorRgba(r / 255f, g / 255f, b / 255f, a / 255f), c);
@@ -38,7 +38,7 @@ public class TextAndNumberUtilityTests
     [InlineData("", typeof(ArgumentOutOfRangeException))]
     [InlineData("GG8000", typeof(FormatException))]
     [InlineData("FF80Z0", typeof(FormatException))]
-    public void HexToColor_Malformed_Throws(string text, Type error) =>
+    public void Hex_to_color_malformed_throws(string text, Type error) =>
         Assert.Throws(error, () => text.HexToColor());
 
     public enum Fruit { Apple = 1, Pear = 4 }
@@ -47,7 +47,7 @@ public class TextAndNumberUtilityTests
     public enum Bits { None = 0, A = 1, B = 2 }
 
     [Fact]
-    public void Name_IsTheMemberName_OrNullWhenNoMemberHasTheValue()
+    public void Name_is_the_member_name_or_null_when_no_member_has_the_value()
     {
         Assert.Equal("Pear", Fruit.Pear.Name());
         Assert.Null(((Fruit)2).Name());
@@ -56,7 +56,7 @@ public class TextAndNumberUtilityTests
     }
 
     [Fact]
-    public void SharedGenerator_ReplaysAfterTheSameSeed_AndStaysInRange()
+    public void Shared_generator_replays_after_the_same_seed_and_stays_in_range()
     {
         using var host = new HeadlessHost();
         AppRandom.Seed(99);
@@ -83,10 +83,10 @@ public class TextAndNumberUtilityTests
     [Theory]
     [InlineData(0)]
     [InlineData(-4)]
-    public void RandomInt_WithNoRoom_IsZero(int n) => Assert.Equal(0, n.Random());
+    public void Random_int_with_no_room_is_zero(int n) => Assert.Equal(0, n.Random());
 
     [Fact]
-    public void RandomInt_OfOne_IsAlwaysZero_AndRandomFloat_OfZero_IsZero()
+    public void Random_int_of_one_is_always_zero_and_random_float_of_zero_is_zero()
     {
         using var host = new HeadlessHost();
         for (int i = 0; i < 50; i++)

@@ -8,7 +8,7 @@ namespace Springform.Game.Tests.Data;
 public class BootOrderTests
 {
     [Fact]
-    public void FreshInstall_LoadsDefaults_AndRecordsTheFirstStart()
+    public void Fresh_install_loads_defaults_and_records_the_first_start()
     {
         using var boot = new BootHost();
         boot.Load("Boot");
@@ -28,7 +28,7 @@ public class BootOrderTests
     }
 
     [Fact]
-    public void Changes_AreReadBack_AfterASceneReload_AndAfterARestart()
+    public void Changes_are_read_back_after_a_scene_reload_and_after_a_restart()
     {
         var boot = new BootHost();
         try
@@ -68,7 +68,7 @@ public class BootOrderTests
     }
 
     [Fact]
-    public void LevelOverride_ReadsTheDebugLevel_WhileWritesStillReachTheStore()
+    public void Level_override_reads_the_debug_level_while_writes_still_reach_the_store()
     {
         using var boot = new BootHost(seed: static p => p.SetInt("User_Level", 3));
         boot.Load("LevelOverride");
@@ -89,7 +89,7 @@ public class BootOrderTests
     }
 
     [Fact]
-    public void WithoutABootConfiguration_TheLevelIsTheStoredOne()
+    public void Without_a_boot_configuration_the_level_is_the_stored_one()
     {
         using var boot = new BootHost(seed: static p => p.SetInt("User_Level", 4));
         boot.Load("DataOnly");
@@ -107,7 +107,7 @@ public class BootOrderTests
     [Theory]
     [InlineData("WipeConfigFirst")]
     [InlineData("WipeDataFirst")]
-    public void Wipe_AffectsTheSameRun_WhicheverComesFirstInTheScene(string scene)
+    public void Wipe_affects_the_same_run_whichever_comes_first_in_the_scene(string scene)
     {
         using var boot = new BootHost(seed: SeedPlayedGame);
         boot.Load(scene);
@@ -128,7 +128,7 @@ public class BootOrderTests
     }
 
     [Fact]
-    public void AnInactiveBootConfiguration_DoesNotWipe()
+    public void An_inactive_boot_configuration_does_not_wipe()
     {
         using var boot = new BootHost(seed: SeedPlayedGame);
         boot.Load("WipeInactive");
@@ -144,7 +144,7 @@ public class BootOrderTests
     [InlineData(-1, false)]
     [InlineData(0, false)]
     [InlineData(1, true)]
-    public void VibrationEntry_IsOnOnlyWhenItHoldsOne(int stored, bool expected)
+    public void Vibration_entry_is_on_only_when_it_holds_one(int stored, bool expected)
     {
         using var boot = new BootHost(seed: p => p.SetInt("Settings_WithVibration", stored));
         boot.Load("Boot");
@@ -152,7 +152,7 @@ public class BootOrderTests
     }
 
     [Fact]
-    public void StartDate_InOldSecondsForm_IsMigratedToText()
+    public void Start_date_in_old_seconds_form_is_migrated_to_text()
     {
         // 1600000000 s after 1970-01-01 00:00:00 UTC.
         using var boot = new BootHost(seed: static p => p.SetString("Ads_StartDate", "1600000000"));
@@ -163,7 +163,7 @@ public class BootOrderTests
     }
 
     [Fact]
-    public void StartDate_Unreadable_IsReplacedByTheFirstStartOfThisRun()
+    public void Start_date_unreadable_is_replaced_by_the_first_start_of_this_run()
     {
         using var boot = new BootHost(seed: static p => p.SetString("Ads_StartDate", "abc"));
         boot.Load("Boot");

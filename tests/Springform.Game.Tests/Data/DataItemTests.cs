@@ -13,7 +13,7 @@ public class DataItemTests
     }
 
     [Fact]
-    public void ReadHook_ChangesWhatIsRead_NotWhatIsCachedOrStored()
+    public void Read_hook_changes_what_is_read_not_what_is_cached_or_stored()
     {
         using var boot = new BootHost(seed: static p => p.SetInt("Probe_Int", 4));
         var item = new DataItem<int>("Probe_Int", 1, static v => v * 10);
@@ -25,7 +25,7 @@ public class DataItemTests
     }
 
     [Fact]
-    public void Value_IsReadFromTheStoreOnce_AndEverySetWritesThrough()
+    public void Value_is_read_from_the_store_once_and_every_set_writes_through()
     {
         using var boot = new BootHost(seed: static p => p.SetString("Probe_Text", "a"));
         var item = new DataItem<string>("Probe_Text", "none");
@@ -40,7 +40,7 @@ public class DataItemTests
     }
 
     [Fact]
-    public void JsonValue_RoundTrips_AndIsToldItsKey()
+    public void Json_value_round_trips_and_is_told_its_key()
     {
         using var boot = new BootHost();
         var first = new DataItem<Progress>("Probe_Progress", new Progress { Stars = -1 });
@@ -59,7 +59,7 @@ public class DataItemTests
     [InlineData("{\"Stars\": ")]
     [InlineData("[1, 2]")]
     [InlineData("\"text\"")]
-    public void JsonValue_ThatDoesNotDecode_GivesTheDefault_WithAWarning(string stored)
+    public void Json_value_that_does_not_decode_gives_the_default_with_a_warning(string stored)
     {
         using var boot = new BootHost(seed: p => p.SetString("Probe_Progress", stored));
         var fallback = new Progress { Stars = 5 };
@@ -71,7 +71,7 @@ public class DataItemTests
     }
 
     [Fact]
-    public void JsonValue_OfAValueType_Absent_IsZero_NotTheDefault()
+    public void Json_value_of_a_value_type_absent_is_zero_not_the_default()
     {
         using var boot = new BootHost();
         var item = new DataItem<double>("Probe_Double", 2.5);

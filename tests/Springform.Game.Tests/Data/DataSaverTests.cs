@@ -27,7 +27,7 @@ public class DataSaverTests
 
     [Theory]
     [MemberData(nameof(DateTimeCases))]
-    public void GetDateTime_ParsesMigratesOrReplaces_WhateverTheSystemLocale(string? stored, DateTime expected, string? storedAfter)
+    public void Get_date_time_parses_migrates_or_replaces_whatever_the_system_locale(string? stored, DateTime expected, string? storedAfter)
     {
         CultureInfo before = CultureInfo.CurrentCulture;
         // A locale whose own date form differs in order and separators.
@@ -45,7 +45,7 @@ public class DataSaverTests
     }
 
     [Fact]
-    public void SetDateTime_ThenGet_GivesTheSameSecond()
+    public void Set_date_time_then_get_gives_the_same_second()
     {
         using var boot = new BootHost();
         DateTime[] values = [DateTime.MinValue, new DateTime(2024, 2, 29, 23, 59, 59), new DateTime(9999, 12, 31, 23, 59, 59)];
@@ -63,14 +63,14 @@ public class DataSaverTests
     [InlineData(0, true, false)]
     [InlineData(2, true, false)]
     [InlineData(-1, true, false)]
-    public void GetBool_IsTrueOnlyForOne_AbsentGivesTheDefault(int? stored, bool defaultValue, bool expected)
+    public void Get_bool_is_true_only_for_one_absent_gives_the_default(int? stored, bool defaultValue, bool expected)
     {
         using var boot = new BootHost(seed: p => { if (stored is int s) p.SetInt("Probe_Bool", s); });
         Assert.Equal(expected, DataSaver.GetBool("Probe_Bool", defaultValue));
     }
 
     [Fact]
-    public void SetBool_WritesOneOrZero()
+    public void Set_bool_writes_one_or_zero()
     {
         using var boot = new BootHost();
         DataSaver.SetBool("A", true);

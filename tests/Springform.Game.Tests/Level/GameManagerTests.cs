@@ -7,7 +7,7 @@ namespace Springform.Game.Tests.Level;
 public class GameManagerTests
 {
     [Fact]
-    public void FullCycle_BuildsResumesCompletes_ThenReloadsIntoTheNextLevel()
+    public void Full_cycle_builds_resumes_completes_then_reloads_into_the_next_level()
     {
         using var game = new LevelHost(storedLevel: 4);
 
@@ -61,7 +61,7 @@ public class GameManagerTests
 
     [Theory]
     [MemberData(nameof(GuardCases))]
-    public void EachOperation_RunsInItsOwnStateOnly(string operation, bool playingBefore, string? raised, bool playingAfter)
+    public void Each_operation_runs_in_its_own_state_only(string operation, bool playingBefore, string? raised, bool playingAfter)
     {
         using var game = new LevelHost(storedLevel: 2);
         game.Load("Lifecycle");
@@ -90,7 +90,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void RunsOfCalls_FollowTheStateMachine()
+    public void Runs_of_calls_follow_the_state_machine()
     {
         using var game = new LevelHost();
         game.Load("Lifecycle");
@@ -121,7 +121,7 @@ public class GameManagerTests
     [InlineData(-2, "Level1")]
     [InlineData(int.MinValue, "Level1")]
     [InlineData(int.MaxValue, "Level1")] // 2147483647 = 3 × 715827882 + 1
-    public void Templates_CycleThroughTheList_AndACopyJoinsTheManager(int level, string expected)
+    public void Templates_cycle_through_the_list_and_a_copy_joins_the_manager(int level, string expected)
     {
         using var game = new LevelHost(storedLevel: level);
         game.Load("Templates");
@@ -145,7 +145,7 @@ public class GameManagerTests
     [InlineData(4, "Level1")]
     [InlineData(0, "Level1")]
     [InlineData(-2, "Level1")]
-    public void LevelsInPlace_ActivateTheirEntryOnly(int level, string expected)
+    public void Levels_in_place_activate_their_entry_only(int level, string expected)
     {
         using var game = new LevelHost(storedLevel: level);
         game.Load("InPlace");
@@ -155,7 +155,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void WithoutPreGeneratedLevels_EveryEntryIsSwitchedOff_AndTheBuildStillRaises()
+    public void Without_pre_generated_levels_every_entry_is_switched_off_and_the_build_still_raises()
     {
         using var game = new LevelHost(storedLevel: 6);
         game.Load("Lifecycle");
@@ -166,7 +166,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void AnEmptyLevelList_LogsAnError_AndBuildsNothing()
+    public void An_empty_level_list_logs_an_error_and_builds_nothing()
     {
         using var game = new LevelHost(storedLevel: 2);
         game.Load("NoLevels");
@@ -185,7 +185,7 @@ public class GameManagerTests
     [InlineData(0, 1, 2)]                                  // a number below 1 is played as level 1
     [InlineData(-2, 1, 2)]
     [InlineData(int.MinValue, 1, 2)]
-    public void StoredLevelOutOfRange_IsReadAsAtLeastOne_AndNextSaturates(int stored, int built, int storedAfterNext)
+    public void Stored_level_out_of_range_is_read_as_at_least_one_and_next_saturates(int stored, int built, int storedAfterNext)
     {
         using var game = new LevelHost(storedLevel: stored);
         game.Load("Lifecycle");
@@ -199,7 +199,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void DebugLevelOverride_BuildsTheDebugLevel_WhileCreateStillAdvancesTheStore()
+    public void Debug_level_override_builds_the_debug_level_while_create_still_advances_the_store()
     {
         using var game = new LevelHost(storedLevel: 1);
         game.Load("Override");
@@ -213,7 +213,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void EventsWithoutSceneBindings_AreNotRaised_AndWarn()
+    public void Events_without_scene_bindings_are_not_raised_and_warn()
     {
         using var game = new LevelHost();
         game.Load("Unbound");
@@ -246,7 +246,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void CodeListeners_RunAlongsideSceneBindings()
+    public void Code_listeners_run_alongside_scene_bindings()
     {
         using var game = new LevelHost();
         game.Load("Lifecycle");

@@ -15,7 +15,7 @@ public class LevelSceneTests
     private static void Press(LevelHost game, string path) => game.Find(path).GetComponent<Button>()!.OnPointerClick(new PointerEventData());
 
     [Fact]
-    public void StartPlayCompleteNext_ReloadsIntoTheNextLevel()
+    public void Start_play_complete_next_reloads_into_the_next_level()
     {
         using var game = new LevelHost(LevelHost.ShippedRoot, storedLevel: 2);
 
@@ -55,7 +55,7 @@ public class LevelSceneTests
     }
 
     [Fact]
-    public void AFailedRun_ShowsTheFailedScreen_AndNextStillAdvances()
+    public void A_failed_run_shows_the_failed_screen_and_next_still_advances()
     {
         using var game = new LevelHost(LevelHost.ShippedRoot);
         game.Load("Level");

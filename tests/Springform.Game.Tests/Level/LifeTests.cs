@@ -7,7 +7,7 @@ public class LifeTests
     private static Life Get(LevelHost game, string name) => game.Find("/" + name).GetComponent<Life>()!;
 
     [Fact]
-    public void Losses_CountDownToGameOver_WhichIsFinal()
+    public void Losses_count_down_to_game_over_which_is_final()
     {
         using var game = new LevelHost();
         game.Load("Lives");
@@ -31,7 +31,7 @@ public class LifeTests
     }
 
     [Fact]
-    public void TheCap_LimitsTheStart_AndGains_YetAGainStillRaises()
+    public void The_cap_limits_the_start_and_gains_yet_a_gain_still_raises()
     {
         using var game = new LevelHost();
         game.Load("Lives");
@@ -52,7 +52,7 @@ public class LifeTests
     [InlineData(-2, true)]
     [InlineData(0, false)]
     [InlineData(-2, false)]
-    public void AmountsBelowOne_DoNothing(int qtd, bool lose)
+    public void Amounts_below_one_do_nothing(int qtd, bool lose)
     {
         using var game = new LevelHost();
         game.Load("Lives");
@@ -66,7 +66,7 @@ public class LifeTests
     }
 
     [Fact]
-    public void StartingWithNoLives_IsGameOverWithoutTheEvent()
+    public void Starting_with_no_lives_is_game_over_without_the_event()
     {
         using var game = new LevelHost();
         game.Load("Lives");
@@ -80,7 +80,7 @@ public class LifeTests
     }
 
     [Fact]
-    public void AHugeGain_DoesNotWrapAround()
+    public void A_huge_gain_does_not_wrap_around()
     {
         using var game = new LevelHost();
         game.Load("Lives");
@@ -92,7 +92,7 @@ public class LifeTests
     }
 
     [Fact]
-    public void Subscription_HoldsAHandlerOnce()
+    public void Subscription_holds_a_handler_once()
     {
         using var game = new LevelHost();
         game.Load("Lives");

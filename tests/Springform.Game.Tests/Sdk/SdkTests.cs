@@ -7,7 +7,7 @@ namespace Springform.Game.Tests.Sdk;
 public sealed class SdkTests
 {
     [Fact]
-    public void FacadeCalls_AndEvents_DoNothing()
+    public void Facade_calls_and_events_do_nothing()
     {
         using var game = new LevelHost();
         int raised = 0;
@@ -48,7 +48,7 @@ public sealed class SdkTests
     }
 
     [Fact]
-    public void Activations_AreRecorded_AfterTheStart_AndOnEachResumeOnly()
+    public void Activations_are_recorded_after_the_start_and_on_each_resume_only()
     {
         using var game = new LevelHost();
         game.Load("Sdk");
@@ -67,7 +67,7 @@ public sealed class SdkTests
     }
 
     [Fact]
-    public void AnSdkThatDoesNotStart_RecordsNothing()
+    public void An_sdk_that_does_not_start_records_nothing()
     {
         using var game = new LevelHost();
         SocialSdk.FailInitialization = true;
@@ -84,7 +84,7 @@ public sealed class SdkTests
     [InlineData(RuntimePlatform.IPhonePlayer, 60)]
     [InlineData(RuntimePlatform.Android, 30)]
     [InlineData(RuntimePlatform.Desktop, 30)]
-    public void OnlyIos_GetsSixtyFramesPerSecond(RuntimePlatform platform, int expected)
+    public void Only_ios_gets_sixty_frames_per_second(RuntimePlatform platform, int expected)
     {
         using var game = new LevelHost(platform: platform);
         game.Load("Sdk");

@@ -85,7 +85,7 @@ public sealed class CanvasGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void ASmallList_GivesExactlyTheGeneratedText_AndASecondRunChangesNothing()
+    public void A_small_list_gives_exactly_the_generated_text_and_a_second_run_changes_nothing()
     {
         string path = WriteSource(Source);
         string scene = Path.Combine(GeneratorFixtures, "Small.scene.json");
@@ -103,7 +103,7 @@ public sealed class CanvasGeneratorTests : IDisposable
     [InlineData("#region Generated Enums", "#region Generated Enums")]
     [InlineData("    #endregion\r\n", "#endregion")]
     [InlineData("#endregion\r\n// end", "#endregion")]
-    public void AMissingMarker_IsAClearError_AndLeavesTheFileAlone(string removed, string named)
+    public void A_missing_marker_is_a_clear_error_and_leaves_the_file_alone(string removed, string named)
     {
         string broken = Source.Replace(removed, "", StringComparison.Ordinal);
         string path = WriteSource(broken);
@@ -116,7 +116,7 @@ public sealed class CanvasGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void ASceneWithoutACanvasManager_IsAnError()
+    public void A_scene_without_a_canvas_manager_is_an_error()
     {
         string path = WriteSource(Source);
 
@@ -127,7 +127,7 @@ public sealed class CanvasGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void TheCheckedInManager_IsWhatTheGeneratorWritesForTheLevelScene()
+    public void The_checked_in_manager_is_what_the_generator_writes_for_the_level_scene()
     {
         string repo = RepositoryRoot();
         string original = File.ReadAllText(Path.Combine(repo, "src", "Springform.Game", "UI", "CanvasManager.cs"));

@@ -14,7 +14,7 @@ public class CanvasManagerTests
         Panels.Where(p => game.IsActive("/Canvas/" + p)).ToArray();
 
     [Fact]
-    public void Creation_RegistersEveryPanel_InHierarchyOrder_InactiveOnesIncluded()
+    public void Creation_registers_every_panel_in_hierarchy_order_inactive_ones_included()
     {
         using var game = new LevelHost();
         game.Host.LoadScene("Screens");
@@ -33,7 +33,7 @@ public class CanvasManagerTests
     [InlineData(new[] { "StartLevel", "LevelProgression" }, new[] { "Start", "Progress" })]
     [InlineData(new[] { "LevelProgression", "FailedLevel" }, new[] { "Progress", "Failed" })]
     [InlineData(new string[0], new string[0])]
-    public void InitialScreens_AreAppliedInMemberOrder(string[] initial, string[] expectedActive)
+    public void Initial_screens_are_applied_in_member_order(string[] initial, string[] expectedActive)
     {
         using var game = new LevelHost();
         game.Host.LoadScene("Screens");
@@ -45,7 +45,7 @@ public class CanvasManagerTests
     }
 
     [Fact]
-    public void ScreensOnOneLayer_ReplaceEachOther_OtherLayersStay()
+    public void Screens_on_one_layer_replace_each_other_other_layers_stay()
     {
         using var game = new LevelHost();
         game.Load("Screens");
@@ -74,7 +74,7 @@ public class CanvasManagerTests
     }
 
     [Fact]
-    public void ShowingAVisibleScreen_ActivatesItsObjectsAgain()
+    public void Showing_a_visible_screen_activates_its_objects_again()
     {
         using var game = new LevelHost();
         game.Load("Screens");
@@ -88,7 +88,7 @@ public class CanvasManagerTests
     }
 
     [Fact]
-    public void TheShowMethods_AreReachableByNameForDelayedCalls()
+    public void The_show_methods_are_reachable_by_name_for_delayed_calls()
     {
         using var game = new LevelHost();
         game.Load("Screens");
@@ -102,7 +102,7 @@ public class CanvasManagerTests
     }
 
     [Fact]
-    public void DestroyedObjects_ArePassedOver()
+    public void Destroyed_objects_are_passed_over()
     {
         using var game = new LevelHost();
         game.Load("Screens");
@@ -119,7 +119,7 @@ public class CanvasManagerTests
     }
 
     [Fact]
-    public void AMemberWithoutAScreen_LogsAnError_AndChangesNothing()
+    public void A_member_without_a_screen_logs_an_error_and_changes_nothing()
     {
         using var game = new LevelHost();
         game.Load("MissingScreen");
@@ -140,7 +140,7 @@ public class CanvasManagerTests
     }
 
     [Fact]
-    public void AScreenWithoutObjects_StillHidesItsLayer()
+    public void A_screen_without_objects_still_hides_its_layer()
     {
         using var game = new LevelHost();
         game.Load("MissingScreen");
@@ -153,7 +153,7 @@ public class CanvasManagerTests
     }
 
     [Fact]
-    public void ScreenLookup_TakesTheFirstOfAName_AndUnknownNamesCountAsTheFirstMember()
+    public void Screen_lookup_takes_the_first_of_a_name_and_unknown_names_count_as_the_first_member()
     {
         var bogus = new CanvasScreen { name = "Bogus", layer = 4 };
         var start = new CanvasScreen { name = "StartLevel" };
