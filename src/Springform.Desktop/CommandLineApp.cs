@@ -119,16 +119,11 @@ internal static class CommandLineApp
         generate.Subcommands.Add(soundEffects);
         root.Subcommands.Add(generate);
 
-        var validateAssets = new Option<string?>("--assets")
-        {
-            HelpName = "DIR",
-            Description = "Folder to check (default: the one next to the program).",
-        };
+        // Checks the folder the root's --assets names (it reaches subcommands too).
         var validate = new Command("validate", "Check the scenes, prefabs and language files; print one line per fault (exit 1) or \"" + ContentValidator.Valid + "\".");
-        validate.Options.Add(validateAssets);
         validate.SetAction(result =>
         {
-            string? dir = result.GetValue(validateAssets);
+            string? dir = result.GetValue(assets);
             if (dir is not null && !Directory.Exists(dir))
             {
                 error.WriteLine($"error: --assets '{dir}' is not a folder.");

@@ -161,7 +161,7 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Null(options);
-        foreach (string name in new[] { "--data-dir", "--language", "--headless", "--frames", "--screenshot", "--level", "--autoplay", "generate" })
+        foreach (string name in new[] { "--data-dir", "--language", "--headless", "--frames", "--screenshot", "--level", "--autoplay", "generate", "validate" })
             Assert.Contains(name, output, StringComparison.Ordinal);
     }
 
