@@ -44,6 +44,9 @@ public abstract class Component
 
     internal ComponentTypeInfo TypeInfo => ComponentTypeInfo.Of(GetType());
 
+    /// <summary>The runtime of the scene this component lives in (a template's: the current one).</summary>
+    internal Runtime OwnerRuntime => SceneObject?.Scene?.Runtime ?? Runtime.Current;
+
     public bool Enabled
     {
         get => _enabled;
@@ -85,19 +88,19 @@ public abstract class Component
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="seconds"/> of game time.</summary>
     public void Invoke(string methodName, float seconds) =>
-        Runtime.Current.Scheduler.ScheduleInvoke(this, methodName, seconds, 0f);
+        OwnerRuntime.Scheduler.ScheduleInvoke(this, methodName, seconds, 0f);
 
     public void InvokeRepeating(string methodName, float seconds, float rate)
     {
         if (!(rate > 0f)) throw new ArgumentOutOfRangeException(nameof(rate), rate, "The repeat rate must be above 0.");
-        Runtime.Current.Scheduler.ScheduleInvoke(this, methodName, seconds, rate);
+        OwnerRuntime.Scheduler.ScheduleInvoke(this, methodName, seconds, rate);
     }
 
-    public void CancelInvoke() => Runtime.Current.Scheduler.CancelInvokes(this, null);
+    public void CancelInvoke() => OwnerRuntime.Scheduler.CancelInvokes(this, null);
 
-    public void CancelInvoke(string methodName) => Runtime.Current.Scheduler.CancelInvokes(this, methodName);
+    public void CancelInvoke(string methodName) => OwnerRuntime.Scheduler.CancelInvokes(this, methodName);
 
-    public bool IsInvoking(string methodName) => Runtime.Current.Scheduler.IsInvoking(this, methodName);
+    public bool IsInvoking(string methodName) => OwnerRuntime.Scheduler.IsInvoking(this, methodName);
 
     // Timed routines.
 
@@ -106,18 +109,18 @@ public abstract class Component
     /// Yield null to wait a frame, a <see cref="WaitForSeconds"/> to wait game seconds, or another
     /// routine or enumerator to wait for it. The routine ends when the object is deactivated or destroyed.
     /// </summary>
-    public Routine? StartRoutine(IEnumerator routine) => Runtime.Current.Scheduler.StartRoutine(this, routine);
+    public Routine? StartRoutine(IEnumerator routine) => OwnerRuntime.Scheduler.StartRoutine(this, routine);
 
     /// <summary>Starts the routine returned by this component's parameterless method <paramref name="methodName"/>.</summary>
     public Routine? StartRoutine(string methodName) =>
-        Runtime.Current.Scheduler.StartRoutine(this, MethodCache.InvokeRoutine(this, methodName));
+        OwnerRuntime.Scheduler.StartRoutine(this, MethodCache.InvokeRoutine(this, methodName));
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine is not null) Runtime.Current.Scheduler.StopRoutine(routine);
+        if (routine is not null) OwnerRuntime.Scheduler.StopRoutine(routine);
     }
 
-    public void StopAllRoutines() => Runtime.Current.Scheduler.StopRoutines(this);
+    public void StopAllRoutines() => OwnerRuntime.Scheduler.StopRoutines(this);
 
     public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
 }

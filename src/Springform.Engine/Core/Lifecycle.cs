@@ -27,7 +27,7 @@ internal static class Lifecycle
                 if (now) ActivateComponent(c);
                 else DeactivateComponent(c);
             }
-            if (!now) Runtime.Current.Scheduler.StopRoutinesOfObject(o);
+            if (!now) RuntimeOf(o).Scheduler.StopRoutinesOfObject(o);
         }
         // A callback above may have changed this object's activity again (an Awake that hides its
         // own object): the children follow what the object is now, not what it was a moment ago.
@@ -42,7 +42,7 @@ internal static class Lifecycle
         if (c.State == ComponentState.Created)
         {
             c.State = ComponentState.Awoken;
-            Runtime.Current.Register(c);
+            c.OwnerRuntime.Register(c);
             Call(c, static x => x.Awake(), nameof(Component.Awake));
             // Awake may have deactivated the object or disabled or destroyed the component.
             if (c.State == ComponentState.Destroyed || !c.SceneObject.ActiveInHierarchy) return;
@@ -55,7 +55,7 @@ internal static class Lifecycle
             if (!c.StartCalled && !c.StartQueued)
             {
                 c.StartQueued = true;
-                Runtime.Current.QueueStart(c);
+                c.OwnerRuntime.QueueStart(c);
             }
         }
     }
@@ -93,7 +93,7 @@ internal static class Lifecycle
         o.ActiveInHierarchy = false;
         o.IsDestroyed = true;
         if (isRoot) o.DetachForDestroy();
-        Runtime.Current.Scheduler.StopRoutinesOfObject(o);
+        RuntimeOf(o).Scheduler.StopRoutinesOfObject(o);
     }
 
     public static void DestroyComponentNow(Component c)
@@ -110,8 +110,9 @@ internal static class Lifecycle
         DeactivateComponent(c);
         if (wasAwake) Call(c, static x => x.OnDestroy(), nameof(Component.OnDestroy));
         c.State = ComponentState.Destroyed;
-        Runtime.Current.Unregister(c);
-        Runtime.Current.Scheduler.DropComponent(c);
+        Runtime runtime = c.OwnerRuntime;
+        runtime.Unregister(c);
+        runtime.Scheduler.DropComponent(c);
     }
 
     /// <summary>Runs one activation callback; with the runtime set to carry on after errors, a throw is logged instead.</summary>
@@ -121,9 +122,13 @@ internal static class Lifecycle
         {
             callback(c);
         }
-        catch (Exception e) when (Runtime.Current.ContinueAfterCallbackErrors)
+        catch (Exception e) when (c.OwnerRuntime.ContinueAfterCallbackErrors)
         {
-            Runtime.Current.ReportCallbackError(c, name, e);
+            c.OwnerRuntime.ReportCallbackError(c, name, e);
         }
     }
+
+    // The runtime of the object's scene: callbacks of one runtime's objects never reach another's,
+    // whichever runtime is current on the thread.
+    private static Runtime RuntimeOf(SceneObject o) => o.Scene?.Runtime ?? Runtime.Current;
 }

@@ -74,8 +74,9 @@ public sealed class Canvas : Component, IRuntimeRegistered
     /// <summary>Follows the screen size; cheap when nothing changed.</summary>
     public void Refresh()
     {
-        int w = Runtime.Current.Application.ScreenWidth;
-        int h = Runtime.Current.Application.ScreenHeight;
+        ApplicationSettings app = OwnerRuntime.Application;
+        int w = app.ScreenWidth;
+        int h = app.ScreenHeight;
         if (w == _screenWidth && h == _screenHeight && _refApplied == _referenceResolution) return;
         _screenWidth = w;
         _screenHeight = h;
