@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Springform.Desktop.Rendering;
 using Springform.Engine;
@@ -40,6 +41,8 @@ internal sealed class GameWindow : IDisposable
     private readonly ReplayPlayback? _replay;
     private readonly RunWatch? _watch;
     private WindowPlacement _placement;
+    // Set from a signal handler's thread; read by the loop once a frame.
+    private static volatile bool _closeRequested;
     private string? _note;
     private double _noteUntil;
 
@@ -96,6 +99,12 @@ internal sealed class GameWindow : IDisposable
             return CommandLineApp.ExitFailure;
         }
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.All : TraceLogLevel.None);
+        // A terminal's Ctrl+C or a session's SIGTERM closes the game as its close button does: the
+        // loop ends, the window's place is saved, the exit code is 0. From here on, even while loading.
+        _closeRequested = false;
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
+        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
+        using PosixSignalRegistration hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestClose);
 
         Runtime? runtime = null;
         bool windowOpen = false;
@@ -190,7 +199,7 @@ internal sealed class GameWindow : IDisposable
         // a headless run. A report on the window's own frames draws them all.
         bool onlyLastDrawn = _options.ScreenshotPath is not null && lastFrame.HasValue && !probe && times is null;
         // Closed from outside (the window manager's close button, a session ending): a clean exit.
-        while (!Raylib.WindowShouldClose() && !_runtime.Application.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !_runtime.Application.QuitRequested && !_closeRequested)
         {
             times?.BeginWork();
             long t0 = GC.GetAllocatedBytesForCurrentThread();
@@ -274,6 +283,12 @@ internal sealed class GameWindow : IDisposable
             return CommandLineApp.ExitFailure;
         }
         return CommandLineApp.ExitOk;
+    }
+
+    private static void RequestClose(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _closeRequested = true;
     }
 
     private WindowEvents ReadEvents()
