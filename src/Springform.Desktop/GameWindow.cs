@@ -187,6 +187,10 @@ internal sealed class GameWindow : IDisposable
         // (the whole frame, waiting for the frame cap included) and how many kept to the cap.
         FrameTimes? times = lastFrame.HasValue && Environment.GetEnvironmentVariable("SPRINGFORM_REPORT_FRAME_TIMES") is { Length: > 0 }
             ? new FrameTimes(lastFrame.Value) : null;
+        // A screenshot run shows only its last frame: the frames before it are stepped, not drawn
+        // (nothing in the game reads the drawing), so a shot late in a level takes about as long as
+        // a headless run. A report on the window's own frames draws them all.
+        bool onlyLastDrawn = _options.ScreenshotPath is not null && lastFrame.HasValue && !probe && times is null;
         // Closed from outside (the window manager's close button, a session ending): a clean exit.
         while (!Raylib.WindowShouldClose() && !_runtime.Application.QuitRequested && !_closeRequested)
         {
@@ -224,6 +228,13 @@ internal sealed class GameWindow : IDisposable
             }
             long t2 = GC.GetAllocatedBytesForCurrentThread();
 
+            if (onlyLastDrawn && frame + 1 < lastFrame!.Value)
+            {
+                _camera.Current(_runtime); // the feed follows the rig's switch-over frame by frame
+                Raylib.PollInputEvents();
+                frame++;
+                continue;
+            }
             Raylib.BeginDrawing();
             DrawFrame();
             if (times is not null)

@@ -38,3 +38,13 @@ public sealed class XvfbFactAttribute : FactAttribute
         return null;
     }
 }
+
+/// <summary>A table of cases that need a virtual screen: skipped, with the reason, where xvfb-run is not installed.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public override string Skip
+    {
+        get => base.Skip ?? (XvfbFactAttribute.XvfbRun is null ? "xvfb-run is not installed (apt-get install xvfb xauth): no virtual screen for the window." : null!);
+        set => base.Skip = value;
+    }
+}
