@@ -17,10 +17,14 @@ public sealed class WindowConventionTests : IDisposable
     // The track's floor is the one cyan surface of the view: much more blue and green than red.
     private static bool Floor((byte R, byte G, byte B) c) => c.B - c.R > 40 && c.G - c.R > 40 && c.B > 200;
 
-    /// <summary>The floor's left and right edge in the bottom rows of a screenshot.</summary>
+    /// <summary>
+    /// The floor's left and right edge in a row of a screenshot a little below its middle: between
+    /// the start screen's cards and the start pad, where a portrait window shows both edges (at its
+    /// bottom the floor is wider than the window).
+    /// </summary>
     private static (int Left, int Right) FloorEdges(PngPixels png)
     {
-        int row = png.Height - 12;
+        int row = (int)(png.Height * 0.6f);
         int left = -1, right = -1;
         for (int x = 0; x < png.Width; x++)
         {
@@ -54,7 +58,6 @@ public sealed class WindowConventionTests : IDisposable
 
         // 2. The track is whole in the wide window, and placed as in the portrait frame: the vertical
         //    field is kept, so an offset from the middle of the window scales with the window's height.
-        //    (The portrait window cuts the floor's right edge off near the bottom; its left edge shows.)
         (int left, int right) = FloorEdges(wide);
         Assert.True(left > 0 && right < wide.Width - 1, $"the floor runs from {left} to {right}: cut off by the window's edge");
         (int tallLeft, _) = FloorEdges(tall);
@@ -78,6 +81,33 @@ public sealed class WindowConventionTests : IDisposable
         Assert.Matches(@"^Springform \d{4}-\d\d-\d\d \d\d-\d\d-\d\d\.png$", Path.GetFileName(file));
         PngPixels png = PngPixels.Read(file);
         Assert.Equal((540, 960), (png.Width, png.Height));
+    }
+
+    private void AssertClosedCleanly((int Code, string Out, string Err) run)
+    {
+        Assert.True(run.Code == 0, $"exit code {run.Code}: {run.Err}");
+        Assert.DoesNotContain("error", run.Err, StringComparison.OrdinalIgnoreCase);
+        // The window's state went into the save file on the way out.
+        var prefs = new Springform.Engine.PrefsStoreBackend(Path.Combine(Data, Springform.Engine.PrefsStoreBackend.FileName));
+        Assert.Equal(540, prefs.GetInt("Window_Width", 0));
+    }
+
+    [XvfbFact(NeedsPython = true)]
+    public void Closed_by_the_window_system_the_game_exits_cleanly_and_keeps_its_window()
+    {
+        string tool = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Desktop", "Tools", "wm-close.py");
+
+        // Asked again until it goes: a request that comes while the window is still being set up
+        // may be read before the game looks for it.
+        AssertClosedCleanly(WindowRun.RunThen(
+            $"for try in $(seq 40); do kill -0 \"$game\" 2>/dev/null || break; python3 '{tool}' \"$window\" 2>/dev/null; sleep 0.25; done",
+            ["--data-dir", Data]));
+    }
+
+    [XvfbFact(NeedsKeys = true)]
+    public void Ended_by_a_signal_the_game_exits_cleanly_and_keeps_its_window()
+    {
+        AssertClosedCleanly(WindowRun.RunThen("""kill -TERM "$game" """, ["--data-dir", Data]));
     }
 
     [Fact]
