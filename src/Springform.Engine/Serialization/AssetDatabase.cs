@@ -54,7 +54,7 @@ public sealed class AssetDatabase
         return full;
     }
 
-    public string ScenePath(string sceneName) => "scenes/" + sceneName + ".scene.json";
+    public static string ScenePath(string sceneName) => "scenes/" + sceneName + ".scene.json";
 
     internal SceneDocument LoadSceneDocument(string sceneName)
     {

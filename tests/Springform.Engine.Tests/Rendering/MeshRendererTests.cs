@@ -14,7 +14,7 @@ public sealed class MeshRendererTests : IDisposable
 
     private RenderWorld World => RenderWorld.Of(_host.Runtime);
 
-    private MeshRenderer Renderer(string path) => SceneManager.Find(path)!.GetComponent<MeshRenderer>()!;
+    private static MeshRenderer Renderer(string path) => SceneManager.Find(path)!.GetComponent<MeshRenderer>()!;
 
     [Fact]
     public void Scene_fields_configure_the_renderer_and_the_light()
