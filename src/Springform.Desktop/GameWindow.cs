@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Springform.Desktop.Rendering;
 using Springform.Engine;
@@ -40,6 +41,8 @@ internal sealed class GameWindow : IDisposable
     private readonly ReplayPlayback? _replay;
     private readonly RunWatch? _watch;
     private WindowPlacement _placement;
+    // Set from a signal handler's thread; read by the loop once a frame.
+    private static volatile bool _closeRequested;
     private string? _note;
     private double _noteUntil;
 
@@ -96,6 +99,12 @@ internal sealed class GameWindow : IDisposable
             return CommandLineApp.ExitFailure;
         }
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.All : TraceLogLevel.None);
+        // A terminal's Ctrl+C or a session's SIGTERM closes the game as its close button does: the
+        // loop ends, the window's place is saved, the exit code is 0. From here on, even while loading.
+        _closeRequested = false;
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
+        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
+        using PosixSignalRegistration hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestClose);
 
         Runtime? runtime = null;
         bool windowOpen = false;
@@ -185,8 +194,12 @@ internal sealed class GameWindow : IDisposable
         // (the whole frame, waiting for the frame cap included) and how many kept to the cap.
         FrameTimes? times = lastFrame.HasValue && Environment.GetEnvironmentVariable("SPRINGFORM_REPORT_FRAME_TIMES") is { Length: > 0 }
             ? new FrameTimes(lastFrame.Value) : null;
+        // A screenshot run shows only its last frame: the frames before it are stepped, not drawn
+        // (nothing in the game reads the drawing), so a shot late in a level takes about as long as
+        // a headless run. A report on the window's own frames draws them all.
+        bool onlyLastDrawn = _options.ScreenshotPath is not null && lastFrame.HasValue && !probe && times is null;
         // Closed from outside (the window manager's close button, a session ending): a clean exit.
-        while (!Raylib.WindowShouldClose() && !_runtime.Application.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !_runtime.Application.QuitRequested && !_closeRequested)
         {
             times?.BeginWork();
             long t0 = GC.GetAllocatedBytesForCurrentThread();
@@ -222,6 +235,13 @@ internal sealed class GameWindow : IDisposable
             }
             long t2 = GC.GetAllocatedBytesForCurrentThread();
 
+            if (onlyLastDrawn && frame + 1 < lastFrame!.Value)
+            {
+                _camera.Current(_runtime); // the feed follows the rig's switch-over frame by frame
+                Raylib.PollInputEvents();
+                frame++;
+                continue;
+            }
             Raylib.BeginDrawing();
             DrawFrame();
             if (times is not null)
@@ -263,6 +283,12 @@ internal sealed class GameWindow : IDisposable
             return CommandLineApp.ExitFailure;
         }
         return CommandLineApp.ExitOk;
+    }
+
+    private static void RequestClose(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _closeRequested = true;
     }
 
     private WindowEvents ReadEvents()

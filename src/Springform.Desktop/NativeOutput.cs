@@ -54,24 +54,21 @@ internal static partial class NativeOutput
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         // The window library talks X11 (a Wayland desktop offers it through XWayland's DISPLAY).
         if (string.IsNullOrEmpty(display)) return false;
+        if (_display != IntPtr.Zero) return true;
         if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11)) return true; // the window library will say
-        try
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open)) return true;
+        unsafe
         {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open)
-                || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close)) return true;
-            unsafe
-            {
-                IntPtr connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
-                if (connection == IntPtr.Zero) return false;
-                ((delegate* unmanaged<IntPtr, int>)close)(connection);
-                return true;
-            }
+            _display = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
         }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        // The connection stays open for the life of the process: an X server resets when its last
+        // client leaves, and refuses connections for a moment while it does. The game opens a
+        // window, closes it and opens the next (a probe of the driver first); without a client
+        // holding on in between, the next one can land in that moment and fail.
+        return _display != IntPtr.Zero;
     }
+
+    private static IntPtr _display;
 
     [LibraryImport("libc", EntryPoint = "dup")]
     private static partial int Dup(int fd);

@@ -24,6 +24,9 @@ internal sealed class PngPixels
         return (_rgba[i], _rgba[i + 1], _rgba[i + 2]);
     }
 
+    /// <summary>Pixels given directly, 8-bit RGBA row by row from the top.</summary>
+    public static PngPixels FromRgba(int width, int height, byte[] rgba) => new(width, height, rgba);
+
     public static PngPixels Read(string path)
     {
         using FileStream file = File.OpenRead(path);

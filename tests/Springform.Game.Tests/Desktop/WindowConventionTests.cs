@@ -80,6 +80,33 @@ public sealed class WindowConventionTests : IDisposable
         Assert.Equal((540, 960), (png.Width, png.Height));
     }
 
+    private void AssertClosedCleanly((int Code, string Out, string Err) run)
+    {
+        Assert.True(run.Code == 0, $"exit code {run.Code}: {run.Err}");
+        Assert.DoesNotContain("error", run.Err, StringComparison.OrdinalIgnoreCase);
+        // The window's state went into the save file on the way out.
+        var prefs = new Springform.Engine.PrefsStoreBackend(Path.Combine(Data, Springform.Engine.PrefsStoreBackend.FileName));
+        Assert.Equal(540, prefs.GetInt("Window_Width", 0));
+    }
+
+    [XvfbFact(NeedsPython = true)]
+    public void Closed_by_the_window_system_the_game_exits_cleanly_and_keeps_its_window()
+    {
+        string tool = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Desktop", "Tools", "wm-close.py");
+
+        // Asked again until it goes: a request that comes while the window is still being set up
+        // may be read before the game looks for it.
+        AssertClosedCleanly(WindowRun.RunThen(
+            $"for try in $(seq 40); do kill -0 \"$game\" 2>/dev/null || break; python3 '{tool}' \"$window\" 2>/dev/null; sleep 0.25; done",
+            ["--data-dir", Data]));
+    }
+
+    [XvfbFact(NeedsKeys = true)]
+    public void Ended_by_a_signal_the_game_exits_cleanly_and_keeps_its_window()
+    {
+        AssertClosedCleanly(WindowRun.RunThen("""kill -TERM "$game" """, ["--data-dir", Data]));
+    }
+
     [Fact]
     public async Task Without_a_display_the_window_mode_says_so_and_exits_with_1()
     {

@@ -17,16 +17,26 @@ internal static class WindowRun
     /// </summary>
     public static (int Code, string Out, string Err) RunPressing(IEnumerable<string> args, IEnumerable<string> keys, IReadOnlyDictionary<string, string>? environment = null)
     {
-        // xdotool waits for the window itself (--sync); the game's frame count bounds the run.
-        const string Script = """
+        var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["SPRINGFORM_TEST_KEYS"] = string.Join(' ', keys) };
+        return RunThen("""for key in $SPRINGFORM_TEST_KEYS; do xdotool key --window "$window" "$key"; done""", args, env);
+    }
+
+    /// <summary>
+    /// Runs the game with <paramref name="args"/> and, once its window is up, runs the shell
+    /// command <paramref name="then"/> (with $window and $game: the window's and the process's ids).
+    /// </summary>
+    public static (int Code, string Out, string Err) RunThen(string then, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        // xdotool waits for the window itself (--sync), the shown one (a hidden probe of the driver
+        // comes and goes first); the game's frame count bounds the run.
+        string script = $"""
             "$@" &
             game=$!
-            window=$(xdotool search --sync --name '^Springform$' | head -n 1)
-            for key in $SPRINGFORM_TEST_KEYS; do xdotool key --window "$window" "$key"; done
+            window=$(xdotool search --sync --onlyvisible --name '^Springform$' | head -n 1)
+            {then}
             wait "$game"
             """;
-        var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["SPRINGFORM_TEST_KEYS"] = string.Join(' ', keys) };
-        return Start(["sh", "-c", Script, "sh", "dotnet", Game, .. args], env);
+        return Start(["sh", "-c", script, "sh", "dotnet", Game, .. args], environment);
     }
 
     private static string Game => Path.Combine(AppContext.BaseDirectory, "Springform.dll");
@@ -39,7 +49,10 @@ internal static class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }) start.ArgumentList.Add(a);
+        // -a takes the first free display from -n on; starting at a random number keeps two test runs
+        // on one machine (two worktrees, say) from both taking the same one at the same moment.
+        string from = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (string a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x1024x24" }) start.ArgumentList.Add(a);
         foreach (string a in command) start.ArgumentList.Add(a);
         if (environment is not null)
             foreach ((string name, string value) in environment) start.Environment[name] = value;

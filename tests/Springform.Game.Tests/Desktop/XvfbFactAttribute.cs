@@ -6,12 +6,16 @@ public sealed class XvfbFactAttribute : FactAttribute
     /// <summary>The test presses keys in the window with xdotool.</summary>
     public bool NeedsKeys { get; set; }
 
+    /// <summary>The test talks to the window system through a small Python script.</summary>
+    public bool NeedsPython { get; set; }
+
     // Named arguments are set after the constructor: the reason is worked out when asked for.
     public override string Skip
     {
         get => base.Skip
             ?? (XvfbRun is null ? "xvfb-run is not installed (apt-get install xvfb xauth): no virtual screen for the window."
-            : NeedsKeys && Xdotool is null ? "xdotool is not installed (apt-get install xdotool): no way to press the window's keys."
+            : (NeedsKeys || NeedsPython) && Xdotool is null ? "xdotool is not installed (apt-get install xdotool): no way to find and press the window."
+            : NeedsPython && Python is null ? "python3 is not installed: no way to send the window system's close request."
             : null!);
         set => base.Skip = value;
     }
@@ -19,6 +23,8 @@ public sealed class XvfbFactAttribute : FactAttribute
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
 
     public static string? Xdotool { get; } = FindOnPath("xdotool");
+
+    public static string? Python { get; } = FindOnPath("python3");
 
     internal static string? FindOnPath(string name)
     {
@@ -30,5 +36,15 @@ public sealed class XvfbFactAttribute : FactAttribute
             if (File.Exists(candidate)) return candidate;
         }
         return null;
+    }
+}
+
+/// <summary>A table of cases that need a virtual screen: skipped, with the reason, where xvfb-run is not installed.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public override string Skip
+    {
+        get => base.Skip ?? (XvfbFactAttribute.XvfbRun is null ? "xvfb-run is not installed (apt-get install xvfb xauth): no virtual screen for the window." : null!);
+        set => base.Skip = value;
     }
 }

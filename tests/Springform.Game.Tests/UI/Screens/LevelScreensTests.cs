@@ -25,7 +25,7 @@ public sealed class LevelScreensTests : IDisposable
         {
             10,
             [
-                "LEVEL 4", "Springform", "BOOST YOUR START", "4LVL", "250", "CLICK TO PLAY",
+                "LEVEL 4", "Springform", "BOOST YOUR START BY", "4LVL", "250", "CLICK TO PLAY",
                 "SETTINGS", "SOUND ON", "VIBRATION ON",
                 "LEVEL 4", "RECIPE",
                 "LEVEL COMPLETED!", "NEXT",
@@ -35,7 +35,7 @@ public sealed class LevelScreensTests : IDisposable
         {
             28,
             [
-                "NÍVEL 4", "Springform", "TURBINE SEU INÍCIO", "4LVL", "250", "CLIQUE PARA JOGAR",
+                "NÍVEL 4", "Springform", "AVANCE O INÍCIO EM", "4LVL", "250", "CLIQUE PARA JOGAR",
                 "CONFIGURAÇÕES", "SOM LIGADO", "VIBRAÇÃO LIGADO",
                 "NÍVEL 4", "RECEITA",
                 "NÍVEL CONCLUÍDO!", "PRÓXIMO",
