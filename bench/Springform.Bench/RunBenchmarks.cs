@@ -81,12 +81,12 @@ public class RunBenchmarks
         throw new InvalidOperationException($"The run stopped at {observer.Milestone}.");
     }
 
-    // The lanes of the whole-run test of level 1, by the runner's x: every factory, the mould's
-    // flavours, the tops and crowns, a piece lost to the first obstacle, then the plates.
+    // The lanes of the whole-run test of level 1, by the runner's x: the factories, the mould's
+    // flavours, a swerve into the first obstacle and one into the patrolling saw, the tops and
+    // crowns, then the plates.
     private static readonly (float FromX, float LaneZ)[] Level1Lanes =
     [
-        (0, 0), (10.5f, -1.4f), (14.5f, 0), (17.5f, 1.2f), (20f, -1.6f), (23f, -0.6f), (25, 0),
-        (27.5f, 0.6f), (29.5f, -1.3f), (34, 0), (36, -2.2f), (44, 0), (48, -1.2f),
+        (0, 0), (23, 1.3f), (28, 0), (33, -1.3f), (39.5f, 1.8f), (64, 0), (92, 1.8f), (121, 0.7f),
     ];
 
     /// <summary>Holds the press and drags so that the runner heads for the lane of the stretch it is on, as a player watching the screen would.</summary>

@@ -17,10 +17,14 @@ public sealed class WindowConventionTests : IDisposable
     // The track's floor is the one cyan surface of the view: much more blue and green than red.
     private static bool Floor((byte R, byte G, byte B) c) => c.B - c.R > 40 && c.G - c.R > 40 && c.B > 200;
 
-    /// <summary>The floor's left and right edge in the bottom rows of a screenshot.</summary>
+    /// <summary>
+    /// The floor's left and right edge in a row of a screenshot a little below its middle: between
+    /// the start screen's cards and the start pad, where a portrait window shows both edges (at its
+    /// bottom the floor is wider than the window).
+    /// </summary>
     private static (int Left, int Right) FloorEdges(PngPixels png)
     {
-        int row = png.Height - 12;
+        int row = (int)(png.Height * 0.6f);
         int left = -1, right = -1;
         for (int x = 0; x < png.Width; x++)
         {
@@ -54,7 +58,6 @@ public sealed class WindowConventionTests : IDisposable
 
         // 2. The track is whole in the wide window, and placed as in the portrait frame: the vertical
         //    field is kept, so an offset from the middle of the window scales with the window's height.
-        //    (The portrait window cuts the floor's right edge off near the bottom; its left edge shows.)
         (int left, int right) = FloorEdges(wide);
         Assert.True(left > 0 && right < wide.Width - 1, $"the floor runs from {left} to {right}: cut off by the window's edge");
         (int tallLeft, _) = FloorEdges(tall);

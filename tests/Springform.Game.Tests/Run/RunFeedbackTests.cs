@@ -218,6 +218,34 @@ public sealed class RunFramingTests
         return true;
     }
 
+    [Theory]
+    [InlineData(3f)]  // steered to the left limit
+    [InlineData(-3f)] // and to the right one
+    public void The_runner_and_the_mould_stay_in_view_at_either_side_of_the_track(float lane)
+    {
+        using var run = new LevelRun(storedLevel: 1);
+        CameraRig rig = run.Host.Runtime.GetSystem<CameraRig>()!;
+        SceneObject form = SceneManager.Find("/Rig/SteerFrame/Steering/Runner/Form")!;
+        SceneObject body = SceneManager.Find("/Rig/SteerFrame/Steering/Runner/Model")!;
+        var bot = new RunBot((0, lane));
+        float widest = 0f;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            bot.BeforeFrame(run.Host, run.Runner);
+            run.Host.Step();
+            if (!run.Controller.HasStarted || rig.IsBlending) continue;
+            CameraState cam = rig.UnshakenState;
+            foreach (Vec3 p in new[] { form.Transform.Position + new Vec3(0f, 0.6f, 0f), body.Transform.Position, body.Transform.Position + new Vec3(0f, 1.9f, 0f) })
+            {
+                Vec2 ndc = Ndc(cam, p, 540f / 960f) ?? new Vec2(9f, 9f);
+                Assert.True(MathF.Abs(ndc.X) < 0.9f && MathF.Abs(ndc.Y) < 0.95f, $"frame {frame}: {p} is at {ndc} on screen");
+                widest = MathF.Max(widest, MathF.Abs(ndc.X));
+            }
+        }
+        Assert.True(MathF.Abs(run.Runner.Transform.Position.Z) > 2f, $"the runner only got to z = {run.Runner.Transform.Position.Z}");
+        Assert.True(widest > 0.2f, "the runner never left the middle of the screen");
+    }
+
     [Fact]
     public void The_mould_and_the_row_stay_in_view_and_clear_of_the_runner_from_the_first_touch_to_the_plates()
     {
