@@ -40,7 +40,7 @@ public sealed class WindowInputTests : IDisposable
         LeftDown = down,
         LeftPressed = pressed,
         LeftReleased = released,
-        Mouse = new Vector2(x, yFromTop),
+        Mouse = new Vec2(x, yFromTop),
     };
 
     private static WindowEvents Keys(bool left = false, bool right = false, WindowCommands commands = WindowCommands.None) =>

@@ -25,7 +25,7 @@ public sealed class PauseScreenTests : IDisposable
         Height = 960,
         Focused = focused,
         FrameSeconds = 1f / 60f,
-        Mouse = new Vector2(10, 10),
+        Mouse = new Vec2(10, 10),
         Commands = commands,
     };
 
