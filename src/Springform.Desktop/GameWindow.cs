@@ -204,8 +204,8 @@ internal sealed class GameWindow : IDisposable
             {
                 commands = _input.Update(events);
                 if ((commands & WindowCommands.Fullscreen) != 0) ToggleFullscreen();
-                // The demo player's pointer replaces the mouse.
-                _autoplay?.BeforeFrame();
+                // The demo player's pointer replaces the mouse, except on the pause panel: the player's own.
+                if (!_runtime.Application.IsPaused) _autoplay?.BeforeFrame();
             }
 
             long t1 = GC.GetAllocatedBytesForCurrentThread();
@@ -223,8 +223,11 @@ internal sealed class GameWindow : IDisposable
                 // a fixed sixtieth of a second, however long the window took to draw them.
                 _runtime.Step(_options.ScreenshotPath is null ? frameTime : ScreenshotFrameSeconds);
                 _watch?.AfterFrame();
-                _autoplay?.AfterFrame();
-                _autoplay?.AdvanceWhenCompleted();
+                if (!_runtime.Application.IsPaused)
+                {
+                    _autoplay?.AfterFrame();
+                    _autoplay?.AdvanceWhenCompleted();
+                }
             }
             long t2 = GC.GetAllocatedBytesForCurrentThread();
 
@@ -318,6 +321,8 @@ internal sealed class GameWindow : IDisposable
         KeyboardKey.F11 => WindowCommands.Fullscreen,
         KeyboardKey.F12 or KeyboardKey.PrintScreen => WindowCommands.Screenshot,
         KeyboardKey.F1 or KeyboardKey.Grave => WindowCommands.Console,
+        KeyboardKey.Down or KeyboardKey.Tab => WindowCommands.FocusNext,
+        KeyboardKey.Up => WindowCommands.FocusPrevious,
         _ => WindowCommands.None,
     };
 

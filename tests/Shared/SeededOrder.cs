@@ -1,7 +1,7 @@
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
-namespace Springform.Tests.Shared;
+namespace Springform.Tests.Ordering;
 
 /// <summary>
 /// With SPRINGFORM_TEST_ORDER_SEED set to a number, the test classes and the tests inside each run

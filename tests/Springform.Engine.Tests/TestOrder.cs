@@ -1,3 +1,3 @@
 // Tests run in parallel (xunit's default); SPRINGFORM_TEST_ORDER_SEED shuffles their order.
-[assembly: TestCaseOrderer("Springform.Tests.Shared.SeededOrder", "Springform.Engine.Tests")]
-[assembly: TestCollectionOrderer("Springform.Tests.Shared.SeededOrder", "Springform.Engine.Tests")]
+[assembly: TestCaseOrderer("Springform.Tests.Ordering.SeededOrder", "Springform.Engine.Tests")]
+[assembly: TestCollectionOrderer("Springform.Tests.Ordering.SeededOrder", "Springform.Engine.Tests")]

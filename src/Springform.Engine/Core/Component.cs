@@ -117,7 +117,7 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine is not null) OwnerRuntime.Scheduler.StopRoutine(routine);
+        if (routine is not null) Scheduler.StopRoutine(routine);
     }
 
     public void StopAllRoutines() => OwnerRuntime.Scheduler.StopRoutines(this);

@@ -50,9 +50,9 @@ public sealed partial class Runtime
             Scene scene = _scenes[s];
             for (int i = 0; i < _systems.Count; i++) _systems[i].SceneUnloading(scene);
             // Disable, then destroy, every object not marked to survive.
-            IReadOnlyList<SceneObject> roots = scene.RootList.ToArray();
-            for (int i = 0; i < roots.Count; i++) roots[i].SetActive(false);
-            for (int i = 0; i < roots.Count; i++) Destroy(roots[i]);
+            SceneObject[] roots = scene.RootList.ToArray();
+            for (int i = 0; i < roots.Length; i++) roots[i].SetActive(false);
+            for (int i = 0; i < roots.Length; i++) Destroy(roots[i]);
             scene.Unloading = true;
             try
             {

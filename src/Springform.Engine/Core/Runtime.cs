@@ -196,8 +196,8 @@ public sealed partial class Runtime : IDisposable
         Runtime? previous = _current;
         _current = this;
         UnloadAll();
-        IReadOnlyList<SceneObject> roots = PersistentScene.RootList.ToArray();
-        for (int i = 0; i < roots.Count; i++) Destroy(roots[i]);
+        SceneObject[] roots = PersistentScene.RootList.ToArray();
+        for (int i = 0; i < roots.Length; i++) Destroy(roots[i]);
         FlushDestroyed();
         Scheduler.Clear();
         _update.Clear();

@@ -66,7 +66,7 @@ internal sealed class Scheduler
         return routine;
     }
 
-    public void StopRoutine(Routine routine) => routine.Stop();
+    public static void StopRoutine(Routine routine) => routine.Stop();
 
     public void StopRoutines(Component owner)
     {

@@ -54,6 +54,7 @@ public sealed class AssetDatabase
         return full;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of a runtime's asset database, beside its other paths.")]
     public string ScenePath(string sceneName) => "scenes/" + sceneName + ".scene.json";
 
     internal SceneDocument LoadSceneDocument(string sceneName)

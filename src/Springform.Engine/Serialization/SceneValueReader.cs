@@ -161,7 +161,7 @@ internal static class SceneValueReader
         return new ColorRgba(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
     }
 
-    private static object? ReadObjectRef(JsonElement e, string path, BuildContext ctx)
+    private static SceneObject? ReadObjectRef(JsonElement e, string path, BuildContext ctx)
     {
         if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("prefab", out JsonElement prefab))
             return ctx.LoadPrefab(ReadString(prefab, Join(path, "prefab"), ctx), Join(path, "prefab"));
@@ -170,7 +170,7 @@ internal static class SceneValueReader
         throw ctx.Error(path, "{\"ref\": \"/Path\"}, {\"prefab\": \"prefabs/...\"} or null", e);
     }
 
-    private static object? ReadAsset(Type t, JsonElement e, string path, BuildContext ctx)
+    private static Asset? ReadAsset(Type t, JsonElement e, string path, BuildContext ctx)
     {
         string rel;
         if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("asset", out JsonElement a)) rel = ReadString(a, Join(path, "asset"), ctx);
@@ -191,7 +191,7 @@ internal static class SceneValueReader
         }
     }
 
-    private static object ReadEvent(Type t, JsonElement e, string path, BuildContext ctx)
+    private static SceneEventBase ReadEvent(Type t, JsonElement e, string path, BuildContext ctx)
     {
         var ev = (SceneEventBase)Activator.CreateInstance(t)!;
         if (e.ValueKind != JsonValueKind.Array) throw ctx.Error(path, "an array of bindings", e);

@@ -39,7 +39,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     public bool IsPlaying => _isPlaying;
 
-    private bool _applicationIsPlaying => Engine.Application.IsPlaying;
+    private static bool _applicationIsPlaying => Engine.Application.IsPlaying;
 
     protected override void Start() => BuildLevel();
 

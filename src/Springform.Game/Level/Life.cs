@@ -50,7 +50,7 @@ public sealed class Life : Component
 
     private bool _withoutMaxLife => !_withMaxLife;
 
-    private bool _applicationIsPlaying => Engine.Application.IsPlaying;
+    private static bool _applicationIsPlaying => Engine.Application.IsPlaying;
 
     protected override void Start()
     {

@@ -16,9 +16,9 @@ public sealed class Analytics : Component
         if (SocialSdk.IsInitialized) SocialSdk.ActivateApp();
     }
 
-    protected override void OnApplicationPause(bool pauseStatus)
+    protected override void OnApplicationPause(bool paused)
     {
-        if (pauseStatus) return;
+        if (paused) return;
         if (SocialSdk.IsInitialized) SocialSdk.ActivateApp();
     }
 }

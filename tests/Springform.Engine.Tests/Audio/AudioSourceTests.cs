@@ -104,7 +104,7 @@ public sealed class AudioSourceTests : IDisposable
         Assert.False(source.IsPlaying);
     }
 
-    private AudioSource MakeSource(float clipSeconds)
+    private static AudioSource MakeSource(float clipSeconds)
     {
         SceneObject o = SceneManager.CreateObject("Speaker");
         var s = o.AddComponent<AudioSource>();

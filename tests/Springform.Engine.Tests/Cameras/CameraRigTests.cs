@@ -9,7 +9,7 @@ public sealed class CameraRigTests : IDisposable
 
     private CameraRig Rig => _host.Runtime.GetSystem<CameraRig>()!;
 
-    private VirtualCamera MakeCamera(string name, int priority, Vec3 position, float fov = 60f)
+    private static VirtualCamera MakeCamera(string name, int priority, Vec3 position, float fov = 60f)
     {
         SceneObject o = SceneManager.CreateObject(name);
         o.Transform.LocalPosition = position;

@@ -25,7 +25,7 @@ public sealed class LifecycleOrderTests : IDisposable
         _assets.Dispose();
     }
 
-    private LifecycleProbe ProbeAt(string path) => SceneManager.Find(path)!.GetComponent<LifecycleProbe>()!;
+    private static LifecycleProbe ProbeAt(string path) => SceneManager.Find(path)!.GetComponent<LifecycleProbe>()!;
 
     [Fact]
     public void Scene_start_wakes_every_object_before_any_start_and_starts_all_before_any_update()

@@ -26,7 +26,7 @@ public sealed class TransformTests : IDisposable
         t.LocalEulerAngles = new Vec3(ex, ey, ez);
         Vec3 v = axis switch { "forward" => Vectors.Forward, "right" => Vectors.Right, _ => Vectors.Up };
 
-        TransformAssert.Near(new Vec3(x, y, z), Vector3.Transform(v, t.Rotation));
+        TransformAssert.Near(new Vec3(x, y, z), Vec3.Transform(v, t.Rotation));
         Vec3 direction = axis switch { "forward" => t.Forward, "right" => t.Right, _ => t.Up };
         TransformAssert.Near(new Vec3(x, y, z), direction);
     }
@@ -57,8 +57,8 @@ public sealed class TransformTests : IDisposable
 
         Assert.Equal(90f, read.X, 1e-2f);
         Quaternion back = Euler.ToQuaternion(read);
-        TransformAssert.Near(Vector3.Transform(Vectors.Forward, q), Vector3.Transform(Vectors.Forward, back));
-        TransformAssert.Near(Vector3.Transform(Vectors.Right, q), Vector3.Transform(Vectors.Right, back));
+        TransformAssert.Near(Vec3.Transform(Vectors.Forward, q), Vec3.Transform(Vectors.Forward, back));
+        TransformAssert.Near(Vec3.Transform(Vectors.Right, q), Vec3.Transform(Vectors.Right, back));
     }
 
     /// <summary>Parent at (1,2,3), turned (0,90,0) (so +x goes to -z and +z to +x), scale 2.</summary>

@@ -9,7 +9,7 @@ public sealed class PathFollowerTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private SplinePath MakePath(params Vec3[] points)
+    private static SplinePath MakePath(params Vec3[] points)
     {
         SceneObject o = SceneManager.CreateObject("Path");
         var path = o.AddComponent<SplinePath>();
@@ -17,7 +17,7 @@ public sealed class PathFollowerTests : IDisposable
         return path;
     }
 
-    private PathFollower MakeFollower(SplinePath? path, float speed)
+    private static PathFollower MakeFollower(SplinePath? path, float speed)
     {
         SceneObject o = SceneManager.CreateObject("Runner");
         o.Transform.LocalPosition = new Vec3(7, 7, 7);

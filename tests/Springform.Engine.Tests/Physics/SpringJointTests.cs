@@ -98,7 +98,7 @@ public sealed class SpringJointTests
         for (int i = 0; i < links.Count; i++)
         {
             Vec3 p = links[i].Obj.Transform.Position;
-            Assert.True(Vector3.Distance(p, new Vec3(i, 0f, 0f)) < 1e-3f, $"P{i} rests at {p}");
+            Assert.True(Vec3.Distance(p, new Vec3(i, 0f, 0f)) < 1e-3f, $"P{i} rests at {p}");
             Assert.True(links[i].Body.Velocity.Length() < 1e-3f, $"P{i} still moves at {links[i].Body.Velocity}");
         }
     }
@@ -128,7 +128,7 @@ public sealed class SpringJointTests
         {
             f.Run();
             for (int i = 0; i < bodies.Count; i++)
-                worst = MathF.Max(worst, Vector3.Distance(bodies[i].Position, new Vec3(i + 1, 0f, 0f)));
+                worst = MathF.Max(worst, Vec3.Distance(bodies[i].Position, new Vec3(i + 1, 0f, 0f)));
         }
 
         // An undamped explicit step at dt * sqrt(k / m) near 2 and beyond grows without bound.
@@ -214,7 +214,7 @@ public sealed class SpringJointTests
         f.Run(600);
 
         Assert.Equal(new Vec3(5f, 2f, 0f), controller.Transform.Position);
-        Assert.True(Vector3.Distance(piece.Transform.Position, new Vec3(6f, 2f, 0f)) < 1e-3f, $"the piece rests at {piece.Transform.Position}");
+        Assert.True(Vec3.Distance(piece.Transform.Position, new Vec3(6f, 2f, 0f)) < 1e-3f, $"the piece rests at {piece.Transform.Position}");
     }
 
     [Fact]

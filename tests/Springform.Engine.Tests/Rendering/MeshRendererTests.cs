@@ -14,7 +14,7 @@ public sealed class MeshRendererTests : IDisposable
 
     private RenderWorld World => RenderWorld.Of(_host.Runtime);
 
-    private MeshRenderer Renderer(string path) => SceneManager.Find(path)!.GetComponent<MeshRenderer>()!;
+    private static MeshRenderer Renderer(string path) => SceneManager.Find(path)!.GetComponent<MeshRenderer>()!;
 
     [Fact]
     public void Scene_fields_configure_the_renderer_and_the_light()
@@ -75,13 +75,13 @@ public sealed class MeshRendererTests : IDisposable
 
         // Unit corner (0.5, 0.5, 0.5): size (2,1,1) -> (1, .5, .5); centre -> (1, 1, .5);
         // the object's scale (1,2,1) -> (1, 2, .5); its position (1,0,0) -> (2, 2, .5).
-        Vec3 corner = Vector3.Transform(new Vec3(0.5f, 0.5f, 0.5f), box.GetWorldMatrix());
+        Vec3 corner = Vec3.Transform(new Vec3(0.5f, 0.5f, 0.5f), box.GetWorldMatrix());
         Assert.Equal(new Vec3(2, 2, 0.5f), corner);
 
         // Turned 90 degrees about y, the object's right (+x) points back (-z):
         // (0.5, 0, 0) -> size (1, 0, 0) -> centre (1, .5, 0) -> scale (1, 1, 0) -> turn (0, 1, -1) -> move (1, 1, -1).
         box.Transform.LocalEulerAngles = new Vec3(0, 90, 0);
-        Vec3 rotated = Vector3.Transform(new Vec3(0.5f, 0, 0), box.GetWorldMatrix());
+        Vec3 rotated = Vec3.Transform(new Vec3(0.5f, 0, 0), box.GetWorldMatrix());
         Assert.Equal(1f, rotated.X, 4);
         Assert.Equal(1f, rotated.Y, 4);
         Assert.Equal(-1f, rotated.Z, 4);

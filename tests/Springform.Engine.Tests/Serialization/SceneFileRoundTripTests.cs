@@ -80,7 +80,7 @@ public sealed class SceneFileRoundTripTests : IDisposable
         Assert.Equal(ProbeFlags.Red | ProbeFlags.Blue, r.flags);
         Assert.Equal(new Vec2(1.5f, -2f), r.v2);
         Assert.Equal(new Vec3(1, 2, 3), r.v3);
-        TransformAssert.Near(new Vec3(0, -1, 0), Vector3.Transform(Vectors.Forward, r.q));
+        TransformAssert.Near(new Vec3(0, -1, 0), Vec3.Transform(Vectors.Forward, r.q));
         Assert.Equal(new ColorRgba(1f, 128 / 255f, 0f, 64 / 255f), r.hex);
         Assert.Equal(new ColorRgba(0.5f, 0.25f, 1f, 1f), r.rgba);
         Assert.Equal([3, 1, 2], r.arr);

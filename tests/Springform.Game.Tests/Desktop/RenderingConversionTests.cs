@@ -9,7 +9,7 @@ public sealed class RenderingConversionTests
     [Fact]
     public void Points_cross_to_raylib_with_z_mirrored()
     {
-        Assert.Equal(new Vector3(1, 2, -3), SpaceConversion.ToRaylib(new Vec3(1, 2, 3)));
+        Assert.Equal(new Vec3(1, 2, -3), SpaceConversion.ToRaylib(new Vec3(1, 2, 3)));
     }
 
     [Fact]

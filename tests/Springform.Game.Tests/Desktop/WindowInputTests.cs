@@ -40,7 +40,7 @@ public sealed class WindowInputTests : IDisposable
         LeftDown = down,
         LeftPressed = pressed,
         LeftReleased = released,
-        Mouse = new Vector2(x, yFromTop),
+        Mouse = new Vec2(x, yFromTop),
     };
 
     private static WindowEvents Keys(bool left = false, bool right = false, WindowCommands commands = WindowCommands.None) =>
@@ -113,6 +113,17 @@ public sealed class WindowInputTests : IDisposable
         Assert.Equal(-perFrame, left.DeltaPosition.X, 4);
         Assert.Equal(TouchPhase.Stationary, both.Phase);
         Assert.Equal(TouchPhase.Ended, ended.Phase);
+    }
+
+    [Fact]
+    public void The_steering_keys_lift_their_finger_while_paused()
+    {
+        Frame(Keys(right: true));
+        Touch lifted = Frame(Keys(right: true, commands: WindowCommands.Pause));
+        Frame(Keys(right: true));
+
+        Assert.Equal(TouchPhase.Ended, lifted.Phase);
+        Assert.Equal(0, TouchCount);
     }
 
     [Fact]
@@ -214,6 +225,9 @@ public sealed class WindowInputTests : IDisposable
     [InlineData(Raylib_cs.KeyboardKey.PrintScreen, false, (int)WindowCommands.Screenshot)]
     [InlineData(Raylib_cs.KeyboardKey.F1, false, (int)WindowCommands.Console)]
     [InlineData(Raylib_cs.KeyboardKey.Grave, false, (int)WindowCommands.Console)]
+    [InlineData(Raylib_cs.KeyboardKey.Down, false, (int)WindowCommands.FocusNext)]
+    [InlineData(Raylib_cs.KeyboardKey.Tab, false, (int)WindowCommands.FocusNext)]
+    [InlineData(Raylib_cs.KeyboardKey.Up, false, (int)WindowCommands.FocusPrevious)]
     [InlineData(Raylib_cs.KeyboardKey.Left, false, (int)WindowCommands.None)] // held, not a command
     [InlineData(Raylib_cs.KeyboardKey.Q, true, (int)WindowCommands.None)]
     public void Keys_map_to_commands(Raylib_cs.KeyboardKey key, bool alt, int command)

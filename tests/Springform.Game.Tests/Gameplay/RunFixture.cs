@@ -67,7 +67,7 @@ internal sealed class RunFixture : IDisposable
         for (int k = 0; k < 3; k++)
         {
             Models[k] = Child("Cake" + k, recipes);
-            for (int i = 0; i < 3; i++) Layer(k.ToString() + i, kinds[k][i], Models[k]);
+            for (int i = 0; i < 3; i++) Layer(k.ToString(System.Globalization.CultureInfo.InvariantCulture) + i, kinds[k][i], Models[k]);
             Huds[k] = Child("Hud" + k, active: false);
         }
 

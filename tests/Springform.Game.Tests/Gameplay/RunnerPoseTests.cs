@@ -45,7 +45,7 @@ public sealed class RunnerPoseTests : IDisposable
         }
     }
 
-    private Vec3 ModelUp => Vector3.Transform(Vec3.UnitY, _pose.Transform.Rotation);
+    private Vec3 ModelUp => Vec3.Transform(Vec3.UnitY, _pose.Transform.Rotation);
 
     [Fact]
     public void Going_forward_plays_the_run_loop_and_stopping_goes_back_to_idle()
