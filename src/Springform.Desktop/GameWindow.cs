@@ -292,7 +292,7 @@ internal sealed class GameWindow : IDisposable
 
     private WindowEvents ReadEvents()
     {
-        // Drained first: what came since the window's last poll is then as little as can be.
+        // Read just before the window's own state, so both cover nearly the same span of time.
         int rawPresses = 0, rawReleases = 0;
         _rawButtons?.Drain(out rawPresses, out rawReleases);
         var e = new WindowEvents

@@ -93,13 +93,17 @@ internal sealed unsafe class RawButtonEvents : IDisposable
         if (!OperatingSystem.IsLinux() || display == IntPtr.Zero) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11) || !NativeLibrary.TryLoad("libXi.so.6", out IntPtr xi)) return null;
         foreach (string name in new[] { "XPending", "XNextEvent", "XGetEventData", "XFreeEventData", "XQueryExtension", "XDefaultRootWindow", "XFlush" })
+        {
             if (!NativeLibrary.TryGetExport(x11, name, out _)) return null;
+        }
         if (!NativeLibrary.TryGetExport(xi, "XISelectEvents", out _) || !NativeLibrary.TryGetExport(xi, "XIQueryVersion", out IntPtr queryVersion)) return null;
 
         var queryExtension = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
         int opcode, firstEvent, firstError;
         fixed (byte* extension = "XInputExtension\0"u8)
+        {
             if (queryExtension(display, extension, &opcode, &firstEvent, &firstError) == 0) return null;
+        }
         // Raw events reach every client that asks, whatever grabs are on, from version 2.1 on.
         int major = 2, minor = 2;
         if (((delegate* unmanaged<IntPtr, int*, int*, int>)queryVersion)(display, &major, &minor) != 0 || (major, minor) is (2, 0) or ( < 2, _)) return null;
