@@ -4,10 +4,13 @@ using Springform.Engine;
 namespace Springform.Bench;
 
 /// <summary>
-/// One physics step of N colliders in three layouts: a line along x, a line across z, and a cubic
-/// cluster, all at the same spacing (1 unit; boxes of 0.8, every fifth a static trigger of 1). The
-/// bodies sway a little every step, so pairs keep starting and ending. The layouts should cost about
-/// the same: the pair search must not depend on which way the colliders are spread.
+/// One physics step of N colliders in four layouts: a line along x, a line across z, and a cubic
+/// cluster, all at the same spacing (1 unit; boxes of 0.8, every fifth a static trigger of 1), and a
+/// spread cluster (the same block, 2 units apart along y and z). The bodies sway a little every step,
+/// so pairs keep starting and ending. The layouts should cost about the same: the pair search must
+/// not depend on which way the colliders are spread. The cube at spacing 1 has more pairs that truly
+/// overlap (each collider touches neighbours on three axes, not one), and those the game must report;
+/// the spread cluster has as many overlapping pairs as the lines, so it compares the search alone.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -21,7 +24,7 @@ public class BroadPhaseBenchmarks
     [Params(1_000, 10_000)]
     public int Colliders;
 
-    [Params("AlongX", "AcrossZ", "Cluster")]
+    [Params("AlongX", "AcrossZ", "Cluster", "SpreadCluster")]
     public string Layout { get; set; } = "AlongX";
 
     [GlobalSetup]
@@ -38,6 +41,7 @@ public class BroadPhaseBenchmarks
             {
                 "AlongX" => new Vec3(i, 0f, 0f),
                 "AcrossZ" => new Vec3(0f, 0f, i),
+                "SpreadCluster" => new Vec3(i % side, 2f * (i / side % side), 2f * (i / (side * side))),
                 _ => new Vec3(i % side, i / side % side, i / (side * side)),
             };
             var o = new SceneObject("C" + i);
