@@ -11,7 +11,7 @@ namespace Springform.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class BroadPhaseBenchmarks
+public class BroadPhaseBenchmarks : IDisposable
 {
     private HeadlessHost _host = null!;
     private PhysicsWorld _world = null!;
@@ -19,7 +19,7 @@ public class BroadPhaseBenchmarks
     private int _frame;
 
     [Params(1_000, 10_000)]
-    public int Colliders;
+    public int Colliders { get; set; }
 
     [Params("AlongX", "AcrossZ", "Cluster")]
     public string Layout { get; set; } = "AlongX";
@@ -59,7 +59,11 @@ public class BroadPhaseBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        GC.SuppressFinalize(this);
+        _host.Dispose();
+    }
 
     [Benchmark]
     public void Step()

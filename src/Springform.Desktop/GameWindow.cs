@@ -291,7 +291,7 @@ internal sealed class GameWindow : IDisposable
         _closeRequested = true;
     }
 
-    private WindowEvents ReadEvents()
+    private static WindowEvents ReadEvents()
     {
         var e = new WindowEvents
         {
