@@ -9,7 +9,7 @@ namespace Springform.Bench;
 /// <summary>
 /// Loading a scene file after warm-up (prefab templates and type look-ups cached), including the
 /// unload of the previous copy. The level scene grows as content is added; the synthetic one (300
-/// objects, written here) keeps a figure that stays comparable.
+/// objects, written here) keeps a figure that stays comparable. The level's JSON parsed alone is the baseline.
 /// </summary>
 [MemoryDiagnoser]
 public class SceneLoadBenchmarks : IDisposable
@@ -36,6 +36,14 @@ public class SceneLoadBenchmarks : IDisposable
         int objects = 0;
         foreach (SceneObject root in s.RootObjects) objects += Count(root);
         if (objects != 300) throw new InvalidOperationException($"The synthetic scene has {objects} objects, not 300.");
+    }
+
+    /// <summary>The baseline of the level load: reading and parsing its JSON file, nothing built.</summary>
+    [Benchmark(Baseline = true)]
+    public System.Text.Json.JsonValueKind LevelSceneJsonAlone()
+    {
+        using System.Text.Json.JsonDocument doc = _level.Assets.ReadJson(_level.Assets.ScenePath("Level"));
+        return doc.RootElement.ValueKind;
     }
 
     [Benchmark]

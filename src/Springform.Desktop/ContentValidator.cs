@@ -130,7 +130,7 @@ internal static class ContentValidator
             {
                 if (faulty.Contains(file)) continue;
                 string name = System.IO.Path.GetFileName(file)[..^".scene.json".Length];
-                if (!file.Equals(AssetDatabase.ScenePath(name), StringComparison.Ordinal)) continue; // scenes load from scenes/ only
+                if (!file.Equals(assets.ScenePath(name), StringComparison.Ordinal)) continue; // scenes load from scenes/ only
                 Try(file, () => SceneBuilder.BuildRoots(assets.LoadSceneDocument(name), assets));
             }
         }

@@ -34,7 +34,6 @@ internal sealed class GameWindow : IDisposable
     private readonly HapticShake _shake;
     private readonly RaylibAudioBackend? _audio;
     private readonly WindowInput _input;
-    private readonly Action<LogLine> _showConsoleOnError;
     private int _appliedFrameRate = int.MinValue;
     private AutoplaySession? _autoplay;
     private readonly ReplayRecorder? _recorder;
@@ -64,12 +63,6 @@ internal sealed class GameWindow : IDisposable
         // Under a virtual screen with no window manager the window may never report focus; the
         // game starts unpaused whatever the first report is, and only changes count.
         _input = new WindowInput(runtime, Raylib.IsWindowFocused());
-        // An error in a debug build brings the console up, so it is seen where it happened.
-        _showConsoleOnError = line =>
-        {
-            if (line.Severity == LogSeverity.Error && _runtime.Application.IsDebugBuild) _runtime.Application.DebugConsoleVisible = true;
-        };
-        runtime.Log.LineWritten += _showConsoleOnError;
         if (options.Autoplay) _autoplay = new AutoplaySession(runtime, options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed);
         if (options.RecordPath is not null)
         {
@@ -211,8 +204,8 @@ internal sealed class GameWindow : IDisposable
             {
                 commands = _input.Update(events);
                 if ((commands & WindowCommands.Fullscreen) != 0) ToggleFullscreen();
-                // The demo player's pointer replaces the mouse.
-                _autoplay?.BeforeFrame();
+                // The demo player's pointer replaces the mouse, except on the pause panel: the player's own.
+                if (!_runtime.Application.IsPaused) _autoplay?.BeforeFrame();
             }
 
             long t1 = GC.GetAllocatedBytesForCurrentThread();
@@ -230,8 +223,11 @@ internal sealed class GameWindow : IDisposable
                 // a fixed sixtieth of a second, however long the window took to draw them.
                 _runtime.Step(_options.ScreenshotPath is null ? frameTime : ScreenshotFrameSeconds);
                 _watch?.AfterFrame();
-                _autoplay?.AfterFrame();
-                _autoplay?.AdvanceWhenCompleted();
+                if (!_runtime.Application.IsPaused)
+                {
+                    _autoplay?.AfterFrame();
+                    _autoplay?.AdvanceWhenCompleted();
+                }
             }
             long t2 = GC.GetAllocatedBytesForCurrentThread();
 
@@ -308,8 +304,12 @@ internal sealed class GameWindow : IDisposable
         };
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         // The queue holds every key pressed since the last frame, even one already released again.
+        // Alt counts from its press on, even when it came and went with the Enter since the last frame.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            alt |= key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
             e.Commands |= Command(key, alt);
+        }
         return e;
     }
 
@@ -424,7 +424,7 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        _runtime.Log.LineWritten -= _showConsoleOnError;
+        _input.Detach();
         _shake.Dispose();
         _audio?.Dispose();
         _scene.Dispose();

@@ -10,7 +10,7 @@ internal static class HeadlessRunner
 {
     /// <summary>
     /// The self-playing run without a window: plays the level until the completed screen shows and
-    /// prints one line, <c>run: level L, completed, F frames, G s game time, W s wall time, score S</c>; a run
+    /// the row has landed on its plates, then prints one line, <c>run: level L, completed, F frames, G s game time, W s wall time, score S</c>; a run
     /// that does not get there within <see cref="AutoplaySession.GameTimeLimit"/> of game time prints
     /// <c>failed</c> and the last milestone reached, and exits 1. Warnings and errors go to the error
     /// stream; with <c>--verbose</c> every log line goes to the output, before the run line.
@@ -36,11 +36,49 @@ internal static class HeadlessRunner
             // Frozen until the first press: game time only runs once the driver has pressed.
             if (frames > 60 * 60 * 10 && host.Runtime.Clock.GameTime == 0) break;
         }
+        bool completed = session.Driver.IsCompleted;
+        if (completed) frames += PlayUntilLanded(host);
         wall.Stop();
         if (recorder is not null && !recorder.Save(options.RecordPath!, error)) return CommandLineApp.ExitFailure;
-        bool completed = session.Driver.IsCompleted;
         output.WriteLine(RunLine(host.Runtime, level, completed, session.Driver.Milestone, frames, wall.Elapsed, withState: recorder is not null));
         return completed ? CommandLineApp.ExitOk : CommandLineApp.ExitFailure;
+    }
+
+    /// <summary>Game seconds the score must hold still before the run counts as landed.</summary>
+    internal const double LandedHold = 1.0;
+
+    /// <summary>Game seconds after the completed screen within which the row must have landed.</summary>
+    internal const double LandingLimit = 30.0;
+
+    /// <summary>
+    /// The completed screen shows while the last pieces are still flying to their plates, so the
+    /// score at that frame is only part of what the run earns. Plays on without input (the demo
+    /// would press "next") until the runner has stopped and the score has held for
+    /// <see cref="LandedHold"/>; returns the frames played.
+    /// </summary>
+    internal static int PlayUntilLanded(HeadlessHost host)
+    {
+        var gc = Springform.Game.Gameplay.GameController.Instance;
+        if (gc is null) return 0;
+        PathFollower? follower = gc.MovementController?.GetComponent<PathFollower>();
+        double start = host.Runtime.Clock.GameTime;
+        double heldSince = start;
+        int score = gc.Result.Score;
+        int frames = 0;
+        while (host.Runtime.Clock.GameTime - start < LandingLimit)
+        {
+            host.Step();
+            frames++;
+            double now = host.Runtime.Clock.GameTime;
+            if (gc.Result.Score != score)
+            {
+                score = gc.Result.Score;
+                heldSince = now;
+            }
+            bool stopped = follower is null || follower.Speed <= 0f;
+            if (stopped && now - heldSince >= LandedHold) break;
+        }
+        return frames;
     }
 
     /// <summary>
@@ -69,7 +107,6 @@ internal static class HeadlessRunner
         return withState ? line + ", state " + RunDigest.Of(runtime) : line;
     }
 
-    // The score when the completed screen shows (the last pieces may still be landing).
     private static int Score() => Springform.Game.Gameplay.GameController.Instance?.Result.Score ?? 0;
 
     private static string Describe(Springform.Game.Gameplay.RunMilestone m) => m switch

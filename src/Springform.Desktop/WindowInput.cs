@@ -65,6 +65,16 @@ internal sealed class WindowInput
     {
         _runtime = runtime;
         _focused = focused;
+        runtime.Log.LineWritten += ShowConsoleOnError;
+    }
+
+    /// <summary>Stops listening to the runtime's log.</summary>
+    public void Detach() => _runtime.Log.LineWritten -= ShowConsoleOnError;
+
+    // An error in a debug build brings the console up, so it is seen where it happened.
+    private void ShowConsoleOnError(LogLine line)
+    {
+        if (line.Severity == LogSeverity.Error && _runtime.Application.IsDebugBuild) _runtime.Application.DebugConsoleVisible = true;
     }
 
     /// <summary>Feeds one frame's events to the runtime; returns the commands only the window can carry out.</summary>

@@ -17,13 +17,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Mesh[] _meshes = new Mesh[KindCount];
     // Raylib's cylinder and cone stand on y = 0; ours are centred like the other primitives.
     private readonly Matrix4x4[] _meshOffsets = new Matrix4x4[KindCount];
-    private Mesh _shadowDisc;
+    private const int ShadowSegments = 16;
+    private static readonly Vector2[] Circle = MakeCircle(ShadowSegments);
     private int[] _order = new int[256];
     private float[] _keys = new float[256];
     private int _drawn;
     private IReadOnlyList<MeshRenderer>? _frameRenderers;
     private Material _material;
-    private Material _shadowMaterial;
     private Shader _shader;
     private readonly bool _lit;
     private readonly int _lightDirectionLoc;
@@ -37,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes[(int)MeshPrimitive.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
         _meshes[(int)MeshPrimitive.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
-        _meshes[(int)MeshPrimitive.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 16);
+        _meshes[(int)MeshPrimitive.Sphere] = Raylib.GenMeshSphere(0.5f, 10, 14);
         _meshes[(int)MeshPrimitive.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _meshes[(int)MeshPrimitive.Cone] = Raylib.GenMeshCone(0.5f, 1f, 24);
         foreach (MeshPrimitive kind in Enum.GetValues<MeshPrimitive>())
@@ -45,10 +45,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _meshOffsets.Length; i++) _meshOffsets[i] = Matrix4x4.Identity;
         _meshOffsets[(int)MeshPrimitive.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
         _meshOffsets[(int)MeshPrimitive.Cone] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-        _shadowDisc = ShadowDisc(32);
 
         _material = Raylib.LoadMaterialDefault();
-        _shadowMaterial = Raylib.LoadMaterialDefault();
         _shader = forceFlat ? default : Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         _lit = !forceFlat && Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
         if (_lit)
@@ -165,17 +163,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// A soft dark disc on the ground under each caster, as wide as the shape's footprint, pushed
-    /// along the light by the caster's height and fading as it rises. Drawn without writing depth,
-    /// so overlapping shadows neither fight nor hide each other.
+    /// along the light by the caster's height and fading as it rises: opaque in the middle, clear at
+    /// the rim. All of them go to Raylib's batch as one draw (a draw call each would cost more than
+    /// the shapes themselves on a software renderer), without writing depth, so overlapping shadows
+    /// neither fight nor hide each other.
     /// </summary>
     private void DrawShadows(IReadOnlyList<MeshRenderer> renderers, DirectionalLight? light, Vec3 direction, in Sight sight)
     {
         float strength = Math.Clamp(light?.ShadowStrength ?? 0.35f, 0f, 1f);
         if (strength <= 0f) return;
-        float ground = light?.GroundHeight ?? 0f;
+        float ground = (light?.GroundHeight ?? 0f) + 0.015f;
         float drop = MathF.Max(-direction.Y, 0.2f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
@@ -184,20 +186,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!sight.Sees(m)) continue;
             Vec3 half = HalfExtents(m);
             var centre = new Vec3(m.M41, m.M42, m.M43);
-            float height = centre.Y - half.Y - ground;
+            float height = centre.Y - half.Y - (ground - 0.015f);
             if (height < -half.Y) continue; // below the ground: nothing to fall on
             float fade = Math.Clamp(1f - MathF.Max(height, 0f) / 3f, 0f, 1f);
             if (fade <= 0f) continue;
-            float along = (centre.Y - ground) / drop;
-            Vec3 at = centre + direction * along;
+            Vec3 at = centre + direction * ((centre.Y - ground) / drop);
             float spread = 1.1f + MathF.Max(height, 0f) * 0.15f;
-            Matrix4x4 disc = Matrix4x4.CreateScale(2f * half.X * spread, 1f, 2f * half.Z * spread)
-                * Matrix4x4.CreateTranslation(at.X, ground + 0.015f, at.Z);
-            _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(20, 30, 45, (int)(255f * strength * fade));
-            Raylib.DrawMesh(_shadowDisc, _shadowMaterial, SpaceConversion.ToRaylib(disc));
+            ShadowDisc(at.X, -at.Z, ground, half.X * spread, half.Z * spread, (byte)(255f * strength * fade));
         }
+        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>One shadow in Raylib's axes: a full centre, a ring at 55% of the radii still nearly full, a clear rim.</summary>
+    private static void ShadowDisc(float x, float z, float y, float rx, float rz, byte alpha)
+    {
+        Rlgl.CheckRenderBatchLimit(ShadowSegments * 9);
+        byte inner = (byte)(alpha * 0.85f);
+        for (int k = 0; k < ShadowSegments; k++)
+        {
+            int k1 = (k + 1) % ShadowSegments;
+            float ix0 = x + 0.55f * rx * Circle[k].X, iz0 = z + 0.55f * rz * Circle[k].Y;
+            float ix1 = x + 0.55f * rx * Circle[k1].X, iz1 = z + 0.55f * rz * Circle[k1].Y;
+            float ox0 = x + rx * Circle[k].X, oz0 = z + rz * Circle[k].Y;
+            float ox1 = x + rx * Circle[k1].X, oz1 = z + rz * Circle[k1].Y;
+            ShadowVertex(x, y, z, alpha);
+            ShadowVertex(ix0, y, iz0, inner);
+            ShadowVertex(ix1, y, iz1, inner);
+            ShadowVertex(ix0, y, iz0, inner);
+            ShadowVertex(ox0, y, oz0, 0);
+            ShadowVertex(ox1, y, oz1, 0);
+            ShadowVertex(ix0, y, iz0, inner);
+            ShadowVertex(ox1, y, oz1, 0);
+            ShadowVertex(ix1, y, iz1, inner);
+        }
+    }
+
+    private static void ShadowVertex(float x, float y, float z, byte alpha)
+    {
+        Rlgl.Color4ub(20, 30, 45, alpha);
+        Rlgl.Vertex3f(x, y, z);
     }
 
     /// <summary>Half the size of the world-space box around a unit shape placed by the matrix.</summary>
@@ -282,53 +312,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return mesh;
     }
 
-    /// <summary>A flat disc of radius 0.5 facing up, opaque in the middle and clear at the rim.</summary>
-    private static Mesh ShadowDisc(int segments)
+    private static Vector2[] MakeCircle(int segments)
     {
-        // Centre, a ring at 55% of the radius still nearly full, and the clear rim.
-        var mesh = new Mesh(1 + 2 * segments, 3 * segments);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocColors();
-        mesh.AllocIndices();
-        Span<float> v = mesh.VerticesAs<float>();
-        Span<float> n = mesh.NormalsAs<float>();
-        Span<byte> c = mesh.ColorsAs<byte>();
-        Span<ushort> idx = mesh.IndicesAs<ushort>();
-        static void Put(Span<float> v, Span<float> n, Span<byte> c, int i, float x, float z, byte alpha)
-        {
-            (v[3 * i], v[3 * i + 1], v[3 * i + 2]) = (x, 0f, z);
-            (n[3 * i], n[3 * i + 1], n[3 * i + 2]) = (0f, 1f, 0f);
-            (c[4 * i], c[4 * i + 1], c[4 * i + 2], c[4 * i + 3]) = (255, 255, 255, alpha);
-        }
-        Put(v, n, c, 0, 0f, 0f, 255);
+        var points = new Vector2[segments];
         for (int k = 0; k < segments; k++)
-        {
-            float a = 2f * MathF.PI * k / segments;
-            Put(v, n, c, 1 + k, 0.275f * MathF.Cos(a), 0.275f * MathF.Sin(a), 215);
-            Put(v, n, c, 1 + segments + k, 0.5f * MathF.Cos(a), 0.5f * MathF.Sin(a), 0);
-        }
-        int t = 0;
-        for (int k = 0; k < segments; k++)
-        {
-            int k1 = (k + 1) % segments;
-            // Counter-clockwise seen from above in Raylib's axes.
-            (idx[t], idx[t + 1], idx[t + 2]) = (0, (ushort)(1 + k1), (ushort)(1 + k));
-            (idx[t + 3], idx[t + 4], idx[t + 5]) = ((ushort)(1 + k), (ushort)(1 + k1), (ushort)(1 + segments + k1));
-            (idx[t + 6], idx[t + 7], idx[t + 8]) = ((ushort)(1 + k), (ushort)(1 + segments + k1), (ushort)(1 + segments + k));
-            t += 9;
-        }
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+            points[k] = new Vector2(MathF.Cos(2f * MathF.PI * k / segments), MathF.Sin(2f * MathF.PI * k / segments));
+        return points;
     }
 
     public void Dispose()
     {
         for (int i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
-        Raylib.UnloadMesh(_shadowDisc);
         // Also unloads our shader (Raylib keeps its default shader and texture).
         Raylib.UnloadMaterial(_material);
-        Raylib.UnloadMaterial(_shadowMaterial);
     }
 }

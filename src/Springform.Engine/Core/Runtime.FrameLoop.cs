@@ -22,6 +22,7 @@ public sealed partial class Runtime
         }
         Clock.BeginFrame(realDeltaSeconds);
         _pauseListeners.Compact(); // no pass of its own drops its destroyed listeners
+        _pausedUpdate.Compact(); // nor this one, outside a pause
 
         // A long frame runs at most MaximumDeltaTime / FixedDeltaTime steps (16 by default): after a
         // stall the game falls behind real time rather than spiralling into ever longer frames.
@@ -58,16 +59,19 @@ public sealed partial class Runtime
     }
 
     /// <summary>
-    /// A paused frame: only input and the systems that run while paused (the UI, so the pause
-    /// panel answers). No game time, physics, Update, routines, delayed calls or animators: a run
-    /// paused and resumed goes on exactly as if the paused frames had never been.
+    /// A paused frame: only input, the systems that run while paused (the UI, so the pause panel
+    /// answers) and the Update of components marked <see cref="RunsWhilePausedAttribute"/> (layout).
+    /// No game time, physics, other Updates, routines, delayed calls or animators: a run paused and
+    /// resumed goes on exactly as if the paused frames had never been.
     /// </summary>
     private void StepPaused(double realDeltaSeconds)
     {
         Clock.BeginPausedFrame(realDeltaSeconds);
         Input.BeginFrame(Clock);
-        // Panels shown by the pause (and their labels, which fill in at Start) come to life now.
+        // Panels shown by the pause (and their labels, which fill in at Start) come to life now,
+        // and lay themselves out (components marked to run while paused).
         RunPendingStarts();
+        RunPass(_pausedUpdate, Pass.Update);
         for (int i = 0; i < _systems.Count; i++)
             if (_systems[i].RunsWhilePaused) _systems[i].AfterUpdate(0f);
         FlushDestroyed();

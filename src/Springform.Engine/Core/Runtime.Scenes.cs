@@ -78,6 +78,7 @@ public sealed partial class Runtime
         _update.Compact();
         _lateUpdate.Compact();
         _pauseListeners.Compact();
+        _pausedUpdate.Compact();
         _startQueue.RemoveAll(static c => c.IsDestroyed);
         for (int i = 0; i < _systems.Count; i++) _systems[i].SceneUnloaded();
     }

@@ -20,6 +20,7 @@ public sealed partial class Runtime : IDisposable
     private readonly UpdateList _lateUpdate = new();
     private readonly UpdateList _fixedUpdate = new();
     private readonly UpdateList _pauseListeners = new();
+    private readonly UpdateList _pausedUpdate = new();
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _startBatch = [];
     private readonly List<SceneObject> _destroyObjects = [];
@@ -142,6 +143,7 @@ public sealed partial class Runtime : IDisposable
     {
         ComponentTypeInfo info = c.TypeInfo;
         if (info.HasUpdate) _update.Add(c);
+        if (info.HasUpdate && info.RunsWhilePaused) _pausedUpdate.Add(c);
         if (info.HasLateUpdate) _lateUpdate.Add(c);
         if (info.HasFixedUpdate) _fixedUpdate.Add(c);
         if (info.HasPause) _pauseListeners.Add(c);
@@ -152,6 +154,7 @@ public sealed partial class Runtime : IDisposable
     {
         ComponentTypeInfo info = c.TypeInfo;
         if (info.HasUpdate) _update.Remove(c);
+        if (info.HasUpdate && info.RunsWhilePaused) _pausedUpdate.Remove(c);
         if (info.HasLateUpdate) _lateUpdate.Remove(c);
         if (info.HasFixedUpdate) _fixedUpdate.Remove(c);
         if (info.HasPause) _pauseListeners.Remove(c);
@@ -198,6 +201,7 @@ public sealed partial class Runtime : IDisposable
         FlushDestroyed();
         Scheduler.Clear();
         _update.Clear();
+        _pausedUpdate.Clear();
         _lateUpdate.Clear();
         _fixedUpdate.Clear();
         _current = ReferenceEquals(previous, this) ? null : previous;

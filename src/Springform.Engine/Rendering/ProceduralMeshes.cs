@@ -6,8 +6,7 @@ namespace Springform.Engine;
 /// </summary>
 public static class ProceduralMeshes
 {
-    private const int RoundSegments = 24;
-    private const int ArcSegments = 4;
+    private const int RoundSegments = 16;
     private const float RoundedBoxRadius = 0.14f;
     private const float LayerBevel = 0.16f;
     private const float TorusTube = 0.08f;
@@ -18,14 +17,16 @@ public static class ProceduralMeshes
     /// <summary>True for the shapes built here rather than by the window's own mesh generator.</summary>
     public static bool Builds(MeshPrimitive primitive) => primitive >= MeshPrimitive.RoundedBox && primitive <= MeshPrimitive.Frosting;
 
+    // Kept coarse: a software renderer pays for every triangle of every piece in a long row, and
+    // smooth normals hide the facets at the size a piece is seen.
     public static MeshData Build(MeshPrimitive primitive) => primitive switch
     {
-        MeshPrimitive.RoundedBox => RoundedBox(RoundedBoxRadius, ArcSegments - 1),
-        MeshPrimitive.Capsule => Capsule(RoundSegments, ArcSegments + 2),
-        MeshPrimitive.BevelledCylinder => BevelledCylinder(LayerBevel, RoundSegments, ArcSegments),
+        MeshPrimitive.RoundedBox => RoundedBox(RoundedBoxRadius, 2),
+        MeshPrimitive.Capsule => Capsule(RoundSegments, 4),
+        MeshPrimitive.BevelledCylinder => BevelledCylinder(LayerBevel, RoundSegments, 2),
         MeshPrimitive.Torus => Torus(0.5f - TorusTube, TorusTube, RoundSegments, 8),
         MeshPrimitive.SawBlade => SawBlade(SawTeeth, SawRoot),
-        MeshPrimitive.Frosting => Frosting(FrostingDrips, 54, ArcSegments),
+        MeshPrimitive.Frosting => Frosting(FrostingDrips, FrostingDrips * 4, 2),
         _ => throw new ArgumentOutOfRangeException(nameof(primitive), primitive, "not a shape built from parameters"),
     };
 

@@ -54,7 +54,8 @@ public sealed class AssetDatabase
         return full;
     }
 
-    public static string ScenePath(string sceneName) => "scenes/" + sceneName + ".scene.json";
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of a runtime's asset database, beside its other paths.")]
+    public string ScenePath(string sceneName) => "scenes/" + sceneName + ".scene.json";
 
     internal SceneDocument LoadSceneDocument(string sceneName)
     {

@@ -154,4 +154,33 @@ public sealed class PauseTests
 
         Assert.False(Application.IsPaused);
     }
+
+    [RunsWhilePaused]
+    private sealed class Layout : Component
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    private sealed class Plain : Component
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void Only_components_marked_to_run_while_paused_get_their_Update_in_a_paused_frame()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.CreateScene("UI");
+        Layout layout = SceneManager.CreateObject("Layout").AddComponent<Layout>();
+        Plain plain = SceneManager.CreateObject("Plain").AddComponent<Plain>();
+        host.Step(2);
+
+        host.Runtime.SetApplicationPaused(true);
+        host.Step(3);
+
+        Assert.Equal((5, 2), (layout.Updates, plain.Updates));
+        Assert.Equal(2, Time.FrameCount); // still no game frame
+    }
 }

@@ -7,12 +7,12 @@ public sealed class ProceduralMeshTests
     // Shape, vertices, and the half height it stands (the torus is a flat ring).
     public static TheoryData<MeshPrimitive, int, float> Shapes => new()
     {
-        { MeshPrimitive.RoundedBox, 384, 0.5f },
-        { MeshPrimitive.Capsule, 290, 0.5f },
-        { MeshPrimitive.BevelledCylinder, 242, 0.5f },
-        { MeshPrimitive.Torus, 192, 0.08f },
+        { MeshPrimitive.RoundedBox, 216, 0.5f },
+        { MeshPrimitive.Capsule, 130, 0.5f },
+        { MeshPrimitive.BevelledCylinder, 98, 0.5f },
+        { MeshPrimitive.Torus, 128, 0.08f },
         { MeshPrimitive.SawBlade, 170, 0.5f },
-        { MeshPrimitive.Frosting, 542, 0.5f },
+        { MeshPrimitive.Frosting, 218, 0.5f },
     };
 
     [Theory]

@@ -30,6 +30,25 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void The_run_line_waits_for_the_row_to_land_so_its_score_is_the_final_one()
+    {
+        using var run = new Run.LevelRun(storedLevel: 1);
+        var driver = new Springform.Game.Gameplay.AutoplayDriver(seed: 1);
+        do run.PlayFrame(driver);
+        while (!Springform.Game.Gameplay.RunObserver.IsShown(Springform.Game.UI.CanvasItem.CompletedLevel) && run.Frame < 60 * 80);
+        int atCompletedScreen = run.Controller.Result.Score;
+
+        HeadlessRunner.PlayUntilLanded(run.Host);
+        int landed = run.Controller.Result.Score;
+
+        // Pieces were still flying when the screen showed; once landed, nothing more arrives.
+        Assert.True(landed > atCompletedScreen, $"score {atCompletedScreen} at the completed screen, {landed} landed");
+        Assert.True(run.Follower.Speed <= 0f);
+        run.Host.Step(60 * 5);
+        Assert.Equal(landed, run.Controller.Result.Score);
+    }
+
+    [Fact]
     public void A_self_played_level_prints_one_run_line_ending_with_its_score_and_banks_it_as_coins()
     {
         var output = new StringWriter();

@@ -38,8 +38,11 @@ public sealed class WindowConventionTests : IDisposable
     private PngPixels StartScreen(string size)
     {
         string shot = Path.Combine(_temp, size + ".png");
-        (int code, _, string error) = WindowRun.Run(["--window-size", size, "--frames", "30", "--screenshot", shot, "--data-dir", Data]);
+        (int code, string output, string error) = WindowRun.Run(["--window-size", size, "--frames", "30", "--screenshot", shot, "--data-dir", Data]);
         Assert.True(code == 0, error);
+        // A quiet start: nothing of the window's or the sound library's own log, at most the game's one line about sound.
+        Assert.Equal("", output);
+        Assert.All(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Contains("No audio device", l, StringComparison.Ordinal));
         return PngPixels.Read(shot);
     }
 
@@ -108,6 +111,41 @@ public sealed class WindowConventionTests : IDisposable
     public void Ended_by_a_signal_the_game_exits_cleanly_and_keeps_its_window()
     {
         AssertClosedCleanly(WindowRun.RunThen("""kill -TERM "$game" """, ["--data-dir", Data]));
+    }
+
+    private const string FullscreenOn = "\"Window_Fullscreen\": 1";
+    private const string FullscreenOff = "\"Window_Fullscreen\": 0";
+
+    /// <summary>A shell step that waits (a bounded while) until the save file holds <paramref name="text"/>.</summary>
+    private string WaitForSave(string text) =>
+        $"for try in $(seq 100); do grep -q '{text}' '{Path.Combine(Data, Springform.Engine.PrefsStoreBackend.FileName)}' 2>/dev/null && break; sleep 0.1; done";
+
+    [XvfbFact(NeedsKeys = true)]
+    public void F11_goes_fullscreen_and_the_save_file_keeps_it_with_the_windowed_size()
+    {
+        (int code, _, string error) = WindowRun.RunThen(
+            $"""xdotool key --window "$window" F11; {WaitForSave(FullscreenOn)}; kill -TERM "$game" """,
+            ["--data-dir", Data]);
+
+        Assert.True(code == 0, error);
+        var prefs = new Springform.Engine.PrefsStoreBackend(Path.Combine(Data, Springform.Engine.PrefsStoreBackend.FileName));
+        Assert.Equal((1, 540, 960), (prefs.GetInt("Window_Fullscreen", 0), prefs.GetInt("Window_Width", 0), prefs.GetInt("Window_Height", 0)));
+    }
+
+    [XvfbFact(NeedsKeys = true)]
+    public void Alt_enter_leaves_fullscreen_again()
+    {
+        (int code, _, string error) = WindowRun.RunThen(
+            $"""
+            xdotool key --window "$window" F11; {WaitForSave(FullscreenOn)}
+            xdotool key --window "$window" alt+Return; {WaitForSave(FullscreenOff)}
+            kill -TERM "$game"
+            """,
+            ["--data-dir", Data]);
+
+        Assert.True(code == 0, error);
+        var prefs = new Springform.Engine.PrefsStoreBackend(Path.Combine(Data, Springform.Engine.PrefsStoreBackend.FileName));
+        Assert.Equal((0, 540, 960), (prefs.GetInt("Window_Fullscreen", 1), prefs.GetInt("Window_Width", 0), prefs.GetInt("Window_Height", 0)));
     }
 
     [Fact]

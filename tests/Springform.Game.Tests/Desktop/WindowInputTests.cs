@@ -24,7 +24,11 @@ public sealed class WindowInputTests : IDisposable
         _input = new WindowInput(_host.Runtime, focused: true);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _input.Detach();
+        _host.Dispose();
+    }
 
     private static WindowEvents Mouse(bool down, float x, float yFromTop, bool pressed = false, bool released = false, bool focused = true,
         int width = 540, int height = 960) => new()
@@ -180,5 +184,40 @@ public sealed class WindowInputTests : IDisposable
 
         Assert.Equal((720, 1280), (_host.Runtime.Application.ScreenWidth, _host.Runtime.Application.ScreenHeight));
         Assert.Equal(new Vec2(5, 1260), t.Position);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void An_error_shows_the_console_in_a_debug_build_only(bool debugBuild, bool shown)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { IsDebugBuild = debugBuild });
+        var input = new WindowInput(host.Runtime, focused: true);
+        host.Runtime.Log.Warning("only a warning");
+        Assert.False(host.Runtime.Application.DebugConsoleVisible);
+
+        host.Runtime.Log.Error("broken");
+        input.Detach();
+
+        Assert.Equal(shown, host.Runtime.Application.DebugConsoleVisible);
+    }
+
+    [Theory]
+    [InlineData(Raylib_cs.KeyboardKey.Escape, false, (int)WindowCommands.Pause)]
+    [InlineData(Raylib_cs.KeyboardKey.P, false, (int)WindowCommands.Pause)]
+    [InlineData(Raylib_cs.KeyboardKey.Space, false, (int)WindowCommands.Submit)]
+    [InlineData(Raylib_cs.KeyboardKey.Enter, false, (int)WindowCommands.Submit)]
+    [InlineData(Raylib_cs.KeyboardKey.KpEnter, false, (int)WindowCommands.Submit)]
+    [InlineData(Raylib_cs.KeyboardKey.Enter, true, (int)WindowCommands.Fullscreen)]
+    [InlineData(Raylib_cs.KeyboardKey.F11, false, (int)WindowCommands.Fullscreen)]
+    [InlineData(Raylib_cs.KeyboardKey.F12, false, (int)WindowCommands.Screenshot)]
+    [InlineData(Raylib_cs.KeyboardKey.PrintScreen, false, (int)WindowCommands.Screenshot)]
+    [InlineData(Raylib_cs.KeyboardKey.F1, false, (int)WindowCommands.Console)]
+    [InlineData(Raylib_cs.KeyboardKey.Grave, false, (int)WindowCommands.Console)]
+    [InlineData(Raylib_cs.KeyboardKey.Left, false, (int)WindowCommands.None)] // held, not a command
+    [InlineData(Raylib_cs.KeyboardKey.Q, true, (int)WindowCommands.None)]
+    public void Keys_map_to_commands(Raylib_cs.KeyboardKey key, bool alt, int command)
+    {
+        Assert.Equal((WindowCommands)command, GameWindow.Command(key, alt));
     }
 }

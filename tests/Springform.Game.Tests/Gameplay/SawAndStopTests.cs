@@ -110,4 +110,36 @@ public sealed class SawAndStopTests
         saw.Speed = speed;
         return saw;
     }
+
+    [Fact]
+    public void The_saw_prefabs_blade_spins_about_its_hub_on_game_time_and_stops_with_it()
+    {
+        using var host = new HeadlessHost(GameAssembly.CreateOptions(), frameSeconds: 0.05);
+        host.Runtime.CreateScene("Saw");
+        SceneObject saw = SceneManager.Instantiate(host.Runtime.Assets.LoadPrefab("prefabs/level/Saw.prefab.json"));
+        Transform teeth = saw.FindChild("Blade/Teeth")!.Transform;
+        Transform blade = teeth.Parent!;
+        host.Step();
+
+        var turns = new List<float>();
+        for (int i = 0; i < 4; i++)
+        {
+            host.Step();
+            turns.Add(teeth.LocalEulerAngles.Y);
+        }
+        // A turn a half second: 36 degrees a frame of 0.05 s, always the same way.
+        for (int i = 1; i < turns.Count; i++)
+            Assert.Equal(36f, MathF.Abs(Delta(turns[i - 1], turns[i])), 1);
+        // About the blade's own axis, which faces along the track (towards the runner).
+        Vec3 axis = System.Numerics.Vector3.Transform(Vec3.UnitY, blade.Rotation);
+        Assert.Equal(1f, MathF.Abs(axis.X), 3);
+
+        Time.TimeScale = 0f;
+        float still = teeth.LocalEulerAngles.Y;
+        host.Step(5);
+        Assert.Equal(still, teeth.LocalEulerAngles.Y);
+        Assert.DoesNotContain(host.LogLines, l => l.Severity != LogSeverity.Info);
+    }
+
+    private static float Delta(float from, float to) => ((to - from) % 360f + 540f) % 360f - 180f;
 }

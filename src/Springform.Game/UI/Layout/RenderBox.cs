@@ -8,8 +8,10 @@ namespace Springform.Game.UI.Layout;
 /// <see cref="Column"/>). Every frame it hands the free main-axis space to flexible children
 /// (<see cref="Expanded"/>), optionally stretches children across, then places them by the
 /// main-axis alignment. Children are collected once before the first frame; while not playing
-/// (authoring) they are collected again every frame so edits show at once.
+/// (authoring) they are collected again every frame so edits show at once. It lays out in paused
+/// frames too: a panel shown over the paused game needs its layout.
 /// </summary>
+[RunsWhilePaused]
 public abstract class RenderBox : Component
 {
     public MainAxisAlignment mainAxisAlignment = MainAxisAlignment.Start;

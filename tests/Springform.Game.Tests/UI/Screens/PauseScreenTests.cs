@@ -98,6 +98,13 @@ public sealed class PauseScreenTests : IDisposable
         game.Click(Card + "/SettingsButton");
         Assert.True(Object(PauseSettings).ActiveInHierarchy);
         Assert.Equal("SETTINGS", Text(PauseSettings + "/Card/Items/Header"));
+        // Laid out though paused: the rows stand one under the other, as on the start screen's panel.
+        game.Host.Step();
+        var c = new Vec3[4];
+        Get<UIRect>(PauseSettings + "/Card/Items/Sound").GetWorldCorners(c);
+        float soundBottom = c[0].Y;
+        Get<UIRect>(PauseSettings + "/Card/Items/Vibration").GetWorldCorners(c);
+        Assert.True(c[1].Y <= soundBottom + 0.5f, $"the vibration row (top {c[1].Y}) overlaps the sound row (bottom {soundBottom})");
         game.Click(PauseSettings + "/Card/Close");
         Assert.False(Object(PauseSettings).ActiveSelf);
 
