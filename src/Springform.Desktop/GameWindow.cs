@@ -321,6 +321,8 @@ internal sealed class GameWindow : IDisposable
         KeyboardKey.F11 => WindowCommands.Fullscreen,
         KeyboardKey.F12 or KeyboardKey.PrintScreen => WindowCommands.Screenshot,
         KeyboardKey.F1 or KeyboardKey.Grave => WindowCommands.Console,
+        KeyboardKey.Down or KeyboardKey.Tab => WindowCommands.FocusNext,
+        KeyboardKey.Up => WindowCommands.FocusPrevious,
         _ => WindowCommands.None,
     };
 

@@ -13,6 +13,8 @@ internal enum WindowCommands
     Fullscreen = 4,
     Screenshot = 8,
     Console = 16,
+    FocusNext = 32,
+    FocusPrevious = 64,
 }
 
 /// <summary>What the window reported for one frame: its size and focus, the mouse's edges and the keys.</summary>
@@ -43,8 +45,8 @@ internal struct WindowEvents
 /// pause, and one touch whose position has its origin at the bottom left. The mouse's left button and
 /// the steering keys drive the same touch: a held key is a finger dragged sideways at a steady speed,
 /// so the game's steering cannot tell them apart (and a recording of touches holds both). Submit is a
-/// tap on the screen's default button, or on an empty spot of a screen that has none (the start
-/// screen starts the run on any touch). Focus lost, or the pause key, pauses; only the pause key or
+/// tap on the button the arrow keys or Tab moved to, else on the screen's default button, else on
+/// an empty spot of a screen that has none (the start screen starts the run on any touch). Focus lost, or the pause key, pauses; only the pause key or
 /// the pause panel resumes. The window's own commands (fullscreen, screenshot) are handed back.
 /// </summary>
 internal sealed class WindowInput
@@ -105,6 +107,8 @@ internal sealed class WindowInput
         if (e.Focused) Pointer(e, mouse);
         else input.PointerMoved(mouse);
 
+        if ((e.Commands & (WindowCommands.FocusNext | WindowCommands.FocusPrevious)) != 0)
+            _runtime.GetSystem<UIEventSystem>()?.MoveFocus((e.Commands & WindowCommands.FocusNext) != 0 ? 1 : -1);
         if ((e.Commands & WindowCommands.Submit) != 0 && e.Focused && !_mouseHeld && !_keyFinger && FindSubmitPoint(out Vec2 at))
         {
             input.PointerPressed(at);
@@ -146,7 +150,8 @@ internal sealed class WindowInput
         if (_mouseHeld || mouseNow) return;
 
         int direction = (e.SteerRight ? 1 : 0) - (e.SteerLeft ? 1 : 0);
-        bool steering = e.SteerLeft || e.SteerRight;
+        // No steering finger on the pause panel: it would press whatever lies under it.
+        bool steering = (e.SteerLeft || e.SteerRight) && !_runtime.Application.IsPaused;
         if (steering && !_keyFinger)
         {
             _keyFinger = true;
@@ -167,16 +172,14 @@ internal sealed class WindowInput
         input.PointerMoved(_keyPosition);
     }
 
-    /// <summary>The centre of the default button on top, else the screen's centre when no UI covers it.</summary>
+    /// <summary>The centre of the focused button, else of the default one on top, else the screen's centre when no UI covers it.</summary>
     private bool FindSubmitPoint(out Vec2 at)
     {
         UIEventSystem? events = _runtime.GetSystem<UIEventSystem>();
-        Button? button = events?.FindDefaultButton();
+        Button? button = events?.Focused ?? events?.FindDefaultButton();
         if (button is not null)
         {
-            Span<Vec3> corners = stackalloc Vec3[4];
-            button.SceneObject.GetComponent<UIRect>()!.GetWorldCorners(corners);
-            at = new Vec2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
+            at = UIEventSystem.Centre(button);
             return true;
         }
         at = new Vec2(_runtime.Application.ScreenWidth * 0.5f, _runtime.Application.ScreenHeight * 0.5f);

@@ -42,6 +42,20 @@ internal sealed class UiRenderer
                 else if (g is TextLabel label) DrawLabel(label, screenHeight);
             }
         }
+        if (runtime.GetSystem<UIEventSystem>()?.Focused is { } focused) DrawFocus(focused, screenHeight);
+    }
+
+    /// <summary>A ring round the button the keyboard moved to: Enter presses it.</summary>
+    private void DrawFocus(Button button, float screenHeight)
+    {
+        Span<Vec3> k = _corners;
+        button.SceneObject.GetComponent<UIRect>()!.GetWorldCorners(k);
+        float x0 = MathF.Min(k[0].X, k[2].X), x1 = MathF.Max(k[0].X, k[2].X);
+        float y0 = MathF.Min(k[0].Y, k[2].Y), y1 = MathF.Max(k[0].Y, k[2].Y);
+        float pad = MathF.Max(3f, (y1 - y0) * 0.08f);
+        var rect = new Rectangle(x0 - pad, screenHeight - y1 - pad, x1 - x0 + pad * 2f, y1 - y0 + pad * 2f);
+        float thick = MathF.Max(2f, pad * 0.6f);
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.5f, 12, thick, new Color(58, 33, 21, 255));
     }
 
     private void DrawImage(EngineImage image, float screenHeight)

@@ -67,7 +67,7 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable()
     {
-        World = Runtime.Current.GetSystem<PhysicsWorld>();
+        World = OwnerRuntime.GetSystem<PhysicsWorld>();
         World?.AddCollider(this);
     }
 

@@ -684,7 +684,7 @@ public sealed partial class PhysicsWorld
 
     private static void SendToObject(SceneObject o, Collider other)
     {
-        Runtime runtime = Runtime.Current;
+        Runtime runtime = o.Scene?.Runtime ?? Runtime.Current;
         List<Component> comps = o.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {

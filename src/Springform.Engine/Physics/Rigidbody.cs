@@ -175,7 +175,7 @@ public sealed class Rigidbody : Component
         ExternalForce = Vec3.Zero;
         Tf = Transform;
         InverseMass = InverseOf(_mass);
-        World = Runtime.Current.GetSystem<PhysicsWorld>();
+        World = OwnerRuntime.GetSystem<PhysicsWorld>();
         World?.AddBody(this);
     }
 

@@ -138,7 +138,7 @@ public sealed class SpringJoint : Component
 
     protected internal override void OnEnable()
     {
-        World = Runtime.Current.GetSystem<PhysicsWorld>();
+        World = OwnerRuntime.GetSystem<PhysicsWorld>();
         World?.AddJoint(this);
     }
 

@@ -22,6 +22,8 @@ public sealed class UIEventSystem : EngineSystem
     private readonly Runtime _runtime;
     private readonly PointerEventData _data = new();
     private readonly List<Canvas> _order = [];
+    private readonly List<Button> _reachable = [];
+    private Button? _focused;
     private bool _pressed;
     private Vec2 _lastPosition;
 
@@ -74,6 +76,75 @@ public sealed class UIEventSystem : EngineSystem
         }
         return null;
     }
+
+    /// <summary>
+    /// The button the keyboard has moved to (<see cref="MoveFocus"/>), while a press at its centre
+    /// would still reach it; null once it is hidden or covered.
+    /// </summary>
+    public Button? Focused
+    {
+        get
+        {
+            if (_focused is not null && !Reachable(_focused)) _focused = null;
+            return _focused;
+        }
+    }
+
+    /// <summary>
+    /// Moves the keyboard's focus <paramref name="step"/> buttons on among those a press could reach
+    /// now, top to bottom and then left to right, wrapping round. The first move lands on the
+    /// default button (else the first one).
+    /// </summary>
+    public void MoveFocus(int step)
+    {
+        _reachable.Clear();
+        UISystem? ui = _runtime.GetSystem<UISystem>();
+        if (ui is not null)
+        {
+            ui.GetActiveCanvases(_order);
+            for (int i = 0; i < _order.Count; i++) CollectButtons(_order[i].SceneObject, _reachable);
+        }
+        _reachable.RemoveAll(b => !Reachable(b));
+        _reachable.Sort(static (a, b) =>
+        {
+            Vec2 pa = Centre(a), pb = Centre(b);
+            int byRow = pb.Y.CompareTo(pa.Y);
+            return byRow != 0 ? byRow : pa.X.CompareTo(pb.X);
+        });
+        Button? current = Focused;
+        if (_reachable.Count == 0) _focused = null;
+        else if (current is null) _focused = FindDefaultButton() ?? _reachable[0];
+        else
+        {
+            int at = _reachable.IndexOf(current);
+            int n = _reachable.Count;
+            _focused = _reachable[(((at + step) % n) + n) % n];
+        }
+        _reachable.Clear();
+    }
+
+    private static void CollectButtons(SceneObject o, List<Button> results)
+    {
+        if (!o.ActiveInHierarchy) return;
+        List<Component> comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button { Interactable: true, IsActiveAndEnabled: true } b && o.GetComponent<UIRect>() is not null) results.Add(b);
+        List<SceneObject> children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectButtons(children[i], results);
+    }
+
+    /// <summary>The centre of a button's rect, in screen pixels.</summary>
+    public static Vec2 Centre(Button button)
+    {
+        Span<Vec3> corners = stackalloc Vec3[4];
+        button.SceneObject.GetComponent<UIRect>()?.GetWorldCorners(corners);
+        return new Vec2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
+    }
+
+    // Shown, interactable, and what a press at its centre would click (nothing drawn over it).
+    private bool Reachable(Button b) =>
+        !b.IsDestroyed && b.IsActiveAndEnabled && b.Interactable
+        && ReferenceEquals(FindHandler<IPointerClickHandler>(Raycast(Centre(b))), b.SceneObject);
 
     private static Button? FindDefault(SceneObject o)
     {

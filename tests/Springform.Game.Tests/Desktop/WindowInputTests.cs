@@ -116,6 +116,17 @@ public sealed class WindowInputTests : IDisposable
     }
 
     [Fact]
+    public void The_steering_keys_lift_their_finger_while_paused()
+    {
+        Frame(Keys(right: true));
+        Touch lifted = Frame(Keys(right: true, commands: WindowCommands.Pause));
+        Frame(Keys(right: true));
+
+        Assert.Equal(TouchPhase.Ended, lifted.Phase);
+        Assert.Equal(0, TouchCount);
+    }
+
+    [Fact]
     public void The_mouse_takes_over_from_the_keys_and_the_keys_wait_while_it_is_held()
     {
         Frame(Keys(right: true));
@@ -214,6 +225,9 @@ public sealed class WindowInputTests : IDisposable
     [InlineData(Raylib_cs.KeyboardKey.PrintScreen, false, (int)WindowCommands.Screenshot)]
     [InlineData(Raylib_cs.KeyboardKey.F1, false, (int)WindowCommands.Console)]
     [InlineData(Raylib_cs.KeyboardKey.Grave, false, (int)WindowCommands.Console)]
+    [InlineData(Raylib_cs.KeyboardKey.Down, false, (int)WindowCommands.FocusNext)]
+    [InlineData(Raylib_cs.KeyboardKey.Tab, false, (int)WindowCommands.FocusNext)]
+    [InlineData(Raylib_cs.KeyboardKey.Up, false, (int)WindowCommands.FocusPrevious)]
     [InlineData(Raylib_cs.KeyboardKey.Left, false, (int)WindowCommands.None)] // held, not a command
     [InlineData(Raylib_cs.KeyboardKey.Q, true, (int)WindowCommands.None)]
     public void Keys_map_to_commands(Raylib_cs.KeyboardKey key, bool alt, int command)

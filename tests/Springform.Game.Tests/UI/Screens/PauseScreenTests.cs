@@ -134,6 +134,50 @@ public sealed class PauseScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_arrow_keys_move_the_focus_over_the_pause_panels_buttons_and_enter_presses_the_focused_one()
+    {
+        using var game = new LevelScreens(_folder);
+        var input = new WindowInput(game.Host.Runtime, focused: true);
+        UIEventSystem events = game.Host.Runtime.GetSystem<UIEventSystem>()!;
+        Frame(game, input, Keys(WindowCommands.Pause));
+        Frame(game, input, Keys());
+        string? FocusedName() => events.Focused?.SceneObject.Name;
+
+        // The first move lands on the default button; then down the column, round to the top, and back up.
+        var seen = new List<string?>();
+        foreach (WindowCommands key in new[] { WindowCommands.FocusNext, WindowCommands.FocusNext, WindowCommands.FocusNext, WindowCommands.FocusNext, WindowCommands.FocusPrevious })
+        {
+            Frame(game, input, Keys(key));
+            seen.Add(FocusedName());
+        }
+        Assert.Equal(["Resume", "SettingsButton", "Quit", "Resume", "Quit"], seen);
+
+        Press(game, input, WindowCommands.Submit);
+        Assert.True(game.Host.Runtime.Application.QuitRequested);
+    }
+
+    [Fact]
+    public void A_focused_button_that_gets_covered_loses_the_focus_and_enter_falls_back_to_the_default()
+    {
+        using var game = new LevelScreens(_folder);
+        var input = new WindowInput(game.Host.Runtime, focused: true);
+        UIEventSystem events = game.Host.Runtime.GetSystem<UIEventSystem>()!;
+        Frame(game, input, Keys(WindowCommands.Pause));
+        Frame(game, input, Keys(WindowCommands.FocusNext));
+        Frame(game, input, Keys(WindowCommands.FocusNext));
+        Assert.Equal("SettingsButton", events.Focused?.SceneObject.Name);
+
+        // Enter on Settings opens the card, which covers the panel: the focus is gone, and the
+        // next Enter presses the card's default button (its cross).
+        Press(game, input, WindowCommands.Submit);
+        Assert.True(Object(PauseSettings).ActiveSelf);
+        Assert.Null(events.Focused);
+        Press(game, input, WindowCommands.Submit);
+        Assert.False(Object(PauseSettings).ActiveSelf);
+        Assert.True(game.Host.Runtime.Application.IsPaused);
+    }
+
+    [Fact]
     public void Enter_on_the_completed_screen_presses_next()
     {
         using var game = new LevelScreens(_folder, storedLevel: 2);
