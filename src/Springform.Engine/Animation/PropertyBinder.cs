@@ -1,4 +1,5 @@
 using System.Linq.Expressions;
+using System.Numerics;
 using System.Reflection;
 
 namespace Springform.Engine;
@@ -51,11 +52,72 @@ internal static class PropertyBinder
             target = c;
         }
 
+        Action<float>? direct = DirectSetter(target, track.Property);
+        if (direct is not null) return direct;
+
         // Compiling is slow (and every compiled method lives on): one open setter per type and
         // property serves every animator that drives it.
         Action<object, float>? setter = OpenSetter(target.GetType(), track.Property, out error);
         if (setter is null) return null;
         return value => setter(target, value);
+    }
+
+    /// <summary>
+    /// A setter made of the property's own accessors bound to <paramref name="target"/>, for the
+    /// members animators drive (a float, or one channel of a vector or a colour): no expression to
+    /// compile, which is what a level's first animators would otherwise wait for while it loads.
+    /// Null for anything else (fields, other types, names that do not fit), which the compiled path
+    /// handles and reports.
+    /// </summary>
+    private static Action<float>? DirectSetter(object target, string property)
+    {
+        int dot = property.IndexOf('.', StringComparison.Ordinal);
+        string name = dot < 0 ? property : property[..dot];
+        if (name.Length == 0 || (dot >= 0 && property.IndexOf('.', dot + 1) >= 0)) return null;
+        if (FindWritable(target.GetType(), name) is not PropertyInfo p || p.GetMethod is not { } get) return null;
+        MethodInfo set = p.SetMethod!;
+        Type t = p.PropertyType;
+        if (dot < 0) return t == typeof(float) ? set.CreateDelegate<Action<float>>(target) : null;
+
+        int channel = ChannelIndex(t, property.AsSpan(dot + 1));
+        if (channel < 0) return null;
+        if (t == typeof(Vec3))
+        {
+            Func<Vec3> read = get.CreateDelegate<Func<Vec3>>(target);
+            Action<Vec3> write = set.CreateDelegate<Action<Vec3>>(target);
+            return v => { Vec3 c = read(); c[channel] = v; write(c); };
+        }
+        if (t == typeof(Vec2))
+        {
+            Func<Vec2> read = get.CreateDelegate<Func<Vec2>>(target);
+            Action<Vec2> write = set.CreateDelegate<Action<Vec2>>(target);
+            return v => { Vec2 c = read(); c[channel] = v; write(c); };
+        }
+        if (t == typeof(Vector4))
+        {
+            Func<Vector4> read = get.CreateDelegate<Func<Vector4>>(target);
+            Action<Vector4> write = set.CreateDelegate<Action<Vector4>>(target);
+            return v => { Vector4 c = read(); c[channel] = v; write(c); };
+        }
+        Func<ColorRgba> readColor = get.CreateDelegate<Func<ColorRgba>>(target);
+        Action<ColorRgba> writeColor = set.CreateDelegate<Action<ColorRgba>>(target);
+        return channel switch
+        {
+            0 => v => writeColor(readColor() with { R = v }),
+            1 => v => writeColor(readColor() with { G = v }),
+            2 => v => writeColor(readColor() with { B = v }),
+            _ => v => writeColor(readColor() with { A = v }),
+        };
+    }
+
+    /// <summary>x, y, z, w of a vector or r, g, b, a of a colour (any case) as 0-3; -1 for another type or name.</summary>
+    private static int ChannelIndex(Type t, ReadOnlySpan<char> channel)
+    {
+        int size = t == typeof(Vec2) ? 2 : t == typeof(Vec3) ? 3 : t == typeof(Vector4) || t == typeof(ColorRgba) ? 4 : 0;
+        if (channel.Length != 1 || size == 0) return -1;
+        string names = t == typeof(ColorRgba) ? "rgba" : "xyzw";
+        int i = names.IndexOf(char.ToLowerInvariant(channel[0]), StringComparison.Ordinal);
+        return i < size ? i : -1;
     }
 
     private static Action<object, float>? OpenSetter(Type type, string property, out string? error)

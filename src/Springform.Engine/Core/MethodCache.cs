@@ -17,26 +17,17 @@ internal static class MethodCache
     /// boxed; a null argument for a value-type parameter passes its default, as reflection would.
     /// What the method returns is dropped.
     /// </summary>
+    // A method invoker, not a compiled expression: a level binds dozens of these while it loads, and
+    // compiling each one costs more than the whole rest of building its object. The invoker takes
+    // its argument without an array and lets the method's own exception through unwrapped.
     public static Action<Component, object?> GetBinding(MethodInfo method) =>
         Bindings.GetOrAdd(method, static m =>
         {
-            ParameterExpression target = Expression.Parameter(typeof(Component), "c");
-            ParameterExpression argument = Expression.Parameter(typeof(object), "arg");
-            ParameterInfo[] ps = m.GetParameters();
-            Expression instance = Expression.Convert(target, m.DeclaringType!);
-            Expression call = ps.Length switch
-            {
-                0 => Expression.Call(instance, m),
-                1 => Expression.Call(instance, m, Unbox(argument, ps[0].ParameterType)),
-                _ => throw new ArgumentException($"'{m.DeclaringType?.Name}.{m.Name}' takes more than one argument.", nameof(method)),
-            };
-            return Expression.Lambda<Action<Component, object?>>(Expression.Block(typeof(void), call), target, argument).Compile();
+            int count = m.GetParameters().Length;
+            if (count > 1) throw new ArgumentException($"'{m.DeclaringType?.Name}.{m.Name}' takes more than one argument.", nameof(method));
+            MethodInvoker invoker = MethodInvoker.Create(m);
+            return count == 0 ? (c, _) => invoker.Invoke(c) : (c, arg) => invoker.Invoke(c, arg);
         });
-
-    private static Expression Unbox(ParameterExpression boxed, Type type) =>
-        type.IsValueType
-            ? Expression.Condition(Expression.Equal(boxed, Expression.Constant(null)), Expression.Default(type), Expression.Convert(boxed, type))
-            : Expression.Convert(boxed, type);
 
     public static Action<Component> GetAction(Type type, string name) =>
         Actions.GetOrAdd((type, name), static key =>

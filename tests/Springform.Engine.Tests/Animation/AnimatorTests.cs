@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Springform.Engine.Tests.Animation;
 
 /// <summary>A component with a colour and a float, standing in for a renderer or a UI image.</summary>
@@ -6,6 +8,16 @@ public sealed class Tint : Component
     public ColorRgba Color { get; set; } = new(0.2f, 0.4f, 0.6f, 1f);
 
     public float FillAmount;
+}
+
+/// <summary>One member of each kind a track can drive, every channel starting apart from the others.</summary>
+public sealed class Gauge : Component
+{
+    public float Level { get; set; } = 0.5f;
+    public Vec2 Offset { get; set; } = new(1, 2);
+    public Vector4 Mix { get; set; } = new(1, 2, 3, 4);
+    public ColorRgba Tone { get; set; } = new(0.1f, 0.2f, 0.3f, 0.4f);
+    public Vec3 Drift = new(1, 2, 3);
 }
 
 public sealed class AnimatorTests : IDisposable
@@ -223,6 +235,41 @@ public sealed class AnimatorTests : IDisposable
         _host.Step(2);
         Assert.Equal(2f, body.Transform.LocalScale.Y, 4);
         Assert.Equal(1f, body.Transform.LocalScale.X, 4);
+    }
+
+    [Theory]
+    [InlineData("Level", "7")]
+    [InlineData("Offset.y", "<1, 7>")]
+    [InlineData("Offset.X", "<7, 2>")]
+    [InlineData("Mix.w", "<1, 2, 3, 7>")]
+    [InlineData("Mix.z", "<1, 2, 7, 4>")]
+    [InlineData("Tone.r", "ColorRgba { R = 7, G = 0.2, B = 0.3, A = 0.4 }")]
+    [InlineData("Tone.B", "ColorRgba { R = 0.1, G = 0.2, B = 7, A = 0.4 }")]
+    [InlineData("Tone.a", "ColorRgba { R = 0.1, G = 0.2, B = 0.3, A = 7 }")]
+    [InlineData("Drift.z", "<1, 2, 7>")] // a field
+    [InlineData("level", "7")] // names match in any case when no member matches exactly
+    public void A_track_sets_its_one_channel_and_leaves_the_others(string property, string expected)
+    {
+        Scene scene = _host.Runtime.CreateScene("Test");
+        SceneObject obj = scene.CreateObject("Meter");
+        var gauge = obj.AddComponent<Gauge>();
+        var animator = new Animator();
+        var state = new AnimatorState { Name = "Hold" };
+        state.Tracks.Add(new AnimatorTrack { Component = nameof(Gauge), Property = property, Curve = AnimationCurve.Linear(0, 7, 1, 7) });
+        animator.States.Add(state);
+        obj.AddComponent(animator);
+        _host.Step(2);
+        string member = property.Split('.')[0];
+        object? value = member switch
+        {
+            "Level" or "level" => gauge.Level,
+            "Offset" => gauge.Offset,
+            "Mix" => gauge.Mix,
+            "Tone" => gauge.Tone,
+            _ => gauge.Drift,
+        };
+        Assert.Equal(expected, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.False(_host.LogContains("Gauge"));
     }
 
     [Fact]

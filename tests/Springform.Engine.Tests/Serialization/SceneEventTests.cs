@@ -32,4 +32,34 @@ public sealed class SceneEventTests : IDisposable
         Assert.Empty(gone.Scores);
         Assert.Equal(["listener 3 after 2 scores"], order);
     }
+
+    private sealed class Answerer : Component
+    {
+        public readonly List<string> Calls = [];
+
+        // A binding may name a method that returns something: the value is dropped.
+        public bool Try(string what)
+        {
+            Calls.Add(what);
+            return true;
+        }
+
+        public void Throw() => throw new InvalidOperationException("bound method failed");
+    }
+
+    [Fact]
+    public void A_bound_method_may_return_a_value_and_what_it_throws_reaches_the_caller_as_it_was()
+    {
+        Answerer a = _host.Runtime.CreateScene("Events").CreateObject("A").AddComponent<Answerer>();
+        var said = new SceneEvent<string>();
+        said.Bindings.Add(new PersistentBinding(a, typeof(Answerer).GetMethod(nameof(Answerer.Try))!, null));
+        var failing = new SceneEvent();
+        failing.Bindings.Add(new PersistentBinding(a, typeof(Answerer).GetMethod(nameof(Answerer.Throw))!, null));
+
+        said.Invoke("hello");
+
+        Assert.Equal(["hello"], a.Calls);
+        var e = Assert.Throws<InvalidOperationException>(failing.Invoke);
+        Assert.Equal("bound method failed", e.Message);
+    }
 }
