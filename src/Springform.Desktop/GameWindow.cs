@@ -34,6 +34,8 @@ internal sealed class GameWindow : IDisposable
     private readonly HapticShake _shake;
     private readonly RaylibAudioBackend? _audio;
     private readonly WindowInput _input;
+    private readonly RawButtonEvents? _rawButtons;
+    private LostClickDetector _lostClicks;
     private int _appliedFrameRate = int.MinValue;
     private AutoplaySession? _autoplay;
     private readonly ReplayRecorder? _recorder;
@@ -63,6 +65,7 @@ internal sealed class GameWindow : IDisposable
         // Under a virtual screen with no window manager the window may never report focus; the
         // game starts unpaused whatever the first report is, and only changes count.
         _input = new WindowInput(runtime, Raylib.IsWindowFocused());
+        _rawButtons = RawButtonEvents.TryOpen(NativeOutput.Display);
         if (options.Autoplay) _autoplay = new AutoplaySession(runtime, options.AutoplaySeed ?? DesktopOptions.DefaultAutoplaySeed);
         if (options.RecordPath is not null)
         {
@@ -289,6 +292,9 @@ internal sealed class GameWindow : IDisposable
 
     private static WindowEvents ReadEvents()
     {
+        // Read just before the window's own state, so both cover nearly the same span of time.
+        int rawPresses = 0, rawReleases = 0;
+        _rawButtons?.Drain(out rawPresses, out rawReleases);
         var e = new WindowEvents
         {
             Width = Raylib.GetScreenWidth(),
@@ -310,6 +316,8 @@ internal sealed class GameWindow : IDisposable
             alt |= key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
             e.Commands |= Command(key, alt);
         }
+        bool inside = Raylib.IsCursorOnScreen() && e.Mouse.X >= 0 && e.Mouse.Y >= 0 && e.Mouse.X < e.Width && e.Mouse.Y < e.Height;
+        _lostClicks.Recover(ref e, rawPresses, rawReleases, inside);
         return e;
     }
 
@@ -428,6 +436,7 @@ internal sealed class GameWindow : IDisposable
     {
         _input.Detach();
         _shake.Dispose();
+        _rawButtons?.Dispose();
         _audio?.Dispose();
         _scene.Dispose();
         _labels.Dispose();

@@ -71,6 +71,9 @@ internal static partial class NativeOutput
 
     private static IntPtr _display;
 
+    /// <summary>The game's own X connection, open once <see cref="HasDisplay"/> has found the server; else zero.</summary>
+    public static IntPtr Display => _display;
+
     [LibraryImport("libc", EntryPoint = "dup")]
     private static partial int Dup(int fd);
 

@@ -147,7 +147,9 @@ public static class ObjectCloner
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)value;
-            var nl = (IList)Activator.CreateInstance(t, src.Count)!;
+            // The parameterless constructor: the one taking a capacity goes through reflection's
+            // invoke, which compiles a stub for each list type a level copies.
+            var nl = (IList)Activator.CreateInstance(t)!;
             for (int i = 0; i < src.Count; i++)
                 nl.Add(TryCopy(src[i], map, types, out object? e) ? e : null);
             copy = nl;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Metadata;
 
 namespace Springform.Engine;
 
@@ -10,22 +11,15 @@ namespace Springform.Engine;
 /// </summary>
 public sealed class TypeRegistry
 {
-    // Scanning an assembly's types is the costly part; every registry made from it shares the scan.
-    private static readonly ConcurrentDictionary<Assembly, Type[]> ComponentsOf = new();
+    // The names come from the assemblies' metadata, without loading a type: loading every type of the
+    // game to find its components was a good part of the program's start. A type is loaded, and
+    // checked to be a component, only when a file names it. Every registry of an assembly shares both.
+    private static readonly ConcurrentDictionary<Assembly, Dictionary<string, string[]>> NamesOf = new();
+    private static readonly ConcurrentDictionary<(Assembly Assembly, string FullName), Type?> Loaded = new();
 
-    private readonly HashSet<Assembly> _assemblies;
-    private readonly Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
+    private readonly Assembly[] _assemblies;
 
-    private TypeRegistry(HashSet<Assembly> assemblies)
-    {
-        _assemblies = assemblies;
-        foreach (Assembly a in assemblies)
-            foreach (Type t in ComponentsOf.GetOrAdd(a, Scan))
-            {
-                Add(t.Name, t);
-                if (t.FullName is not null) Add(t.FullName, t);
-            }
-    }
+    private TypeRegistry(HashSet<Assembly> assemblies) => _assemblies = [.. assemblies];
 
     /// <summary>A registry of the engine's components and those of <paramref name="assemblies"/>.</summary>
     public static TypeRegistry For(IEnumerable<Assembly> assemblies)
@@ -35,23 +29,89 @@ public sealed class TypeRegistry
         return new TypeRegistry(set);
     }
 
-    public bool IsOwnAssembly(Assembly assembly) => _assemblies.Contains(assembly);
+    public bool IsOwnAssembly(Assembly assembly) => Array.IndexOf(_assemblies, assembly) >= 0;
 
     /// <summary>Finds a component type by its short or full name; null when unknown, throws when ambiguous.</summary>
     public Type? FindComponent(string name)
     {
-        if (!_byName.TryGetValue(name, out List<Type>? types)) return null;
-        if (types.Count > 1)
-            throw new AmbiguousMatchException($"'{name}' names {types.Count} component types; use the full name ({string.Join(", ", types.Select(t => t.FullName))}).");
-        return types[0];
+        ArgumentNullException.ThrowIfNull(name);
+        Type? found = null;
+        List<Type>? all = null;
+        foreach (Assembly a in _assemblies)
+        {
+            if (!NamesOf.GetOrAdd(a, ReadNames).TryGetValue(name, out string[]? fullNames)) continue;
+            foreach (string fullName in fullNames)
+            {
+                Type? t = Loaded.GetOrAdd((a, fullName), static key => LoadComponent(key.Assembly, key.FullName));
+                if (t is null || t == found || (all?.Contains(t) ?? false)) continue;
+                if (found is null)
+                {
+                    found = t;
+                    continue;
+                }
+                all ??= [found];
+                all.Add(t);
+            }
+        }
+        if (all is not null)
+            throw new AmbiguousMatchException($"'{name}' names {all.Count} component types; use the full name ({string.Join(", ", all.Select(t => t.FullName))}).");
+        return found;
     }
 
-    private static Type[] Scan(Assembly a) =>
-        a.GetTypes().Where(t => !t.IsAbstract && typeof(Component).IsAssignableFrom(t) && !t.ContainsGenericParameters).ToArray();
-
-    private void Add(string key, Type t)
+    private static Type? LoadComponent(Assembly a, string fullName)
     {
-        if (!_byName.TryGetValue(key, out List<Type>? list)) _byName[key] = list = [];
-        if (!list.Contains(t)) list.Add(t);
+        Type? t = a.GetType(fullName, throwOnError: false);
+        return t is not null && !t.IsAbstract && typeof(Component).IsAssignableFrom(t) && !t.ContainsGenericParameters ? t : null;
+    }
+
+    /// <summary>Every class of <paramref name="a"/> by its short name and its full name ("Ns.Outer+Inner"), each to the full names it may stand for.</summary>
+    private static Dictionary<string, string[]> ReadNames(Assembly a)
+    {
+        var names = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        void Add(string key, string fullName)
+        {
+            if (!names.TryGetValue(key, out List<string>? list)) names[key] = list = [];
+            if (!list.Contains(fullName)) list.Add(fullName);
+        }
+
+        if (TryReadMetadata(a, out MetadataReader? reader))
+        {
+            foreach (TypeDefinitionHandle h in reader.TypeDefinitions)
+            {
+                TypeDefinition d = reader.GetTypeDefinition(h);
+                if ((d.Attributes & (TypeAttributes.Interface | TypeAttributes.Abstract)) != 0) continue;
+                string shortName = reader.GetString(d.Name);
+                string fullName = FullName(reader, d);
+                Add(shortName, fullName);
+                Add(fullName, fullName);
+            }
+        }
+        else
+        {
+            // No metadata in memory (a dynamic assembly): the types themselves.
+            foreach (Type t in a.GetTypes())
+            {
+                if (t.FullName is null || t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
+                Add(t.Name, t.FullName);
+                Add(t.FullName, t.FullName);
+            }
+        }
+        return names.ToDictionary(kv => kv.Key, kv => kv.Value.ToArray(), StringComparer.Ordinal);
+    }
+
+    private static unsafe bool TryReadMetadata(Assembly a, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out MetadataReader? reader)
+    {
+        reader = null;
+        if (a.IsDynamic || !a.TryGetRawMetadata(out byte* blob, out int length)) return false;
+        reader = new MetadataReader(blob, length);
+        return true;
+    }
+
+    private static string FullName(MetadataReader reader, TypeDefinition d)
+    {
+        TypeDefinitionHandle outer = d.GetDeclaringType();
+        if (!outer.IsNil) return FullName(reader, reader.GetTypeDefinition(outer)) + "+" + reader.GetString(d.Name);
+        string ns = reader.GetString(d.Namespace);
+        return ns.Length == 0 ? reader.GetString(d.Name) : ns + "." + reader.GetString(d.Name);
     }
 }

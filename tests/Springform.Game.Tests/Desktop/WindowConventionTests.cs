@@ -148,6 +148,33 @@ public sealed class WindowConventionTests : IDisposable
         Assert.Equal((0, 540, 960), (prefs.GetInt("Window_Fullscreen", 1), prefs.GetInt("Window_Width", 0), prefs.GetInt("Window_Height", 0)));
     }
 
+    [XvfbFact(NeedsKeys = true)]
+    public void A_click_that_comes_and_goes_within_one_poll_clicks_once_and_a_slow_click_too()
+    {
+        // Real pointer events (not sent to the window): xdotool's click presses and releases at
+        // once, which the window library alone reads as no click at all. Points in a 540x960 window.
+        (int code, _, string error) = WindowRun.RunThen(
+            $"""
+            {WaitForSave("Ads_StartDate")}; sleep 0.5
+            xdotool mousemove --window "$window" 489 55 click 1; sleep 0.5
+            xdotool mousemove --window "$window" 270 575 mousedown 1; sleep 0.3; xdotool mouseup 1
+            {WaitForSave(VibrationOff)}
+            xdotool mousemove --window "$window" 270 481 click 1
+            {WaitForSave(SoundOff)}
+            sleep 0.3
+            kill -TERM "$game"
+            """,
+            ["--data-dir", Data]);
+
+        Assert.True(code == 0, error);
+        // The start screen's menu button opened the settings; each toggle was clicked once (twice would turn it back on).
+        var prefs = new Springform.Engine.PrefsStoreBackend(Path.Combine(Data, Springform.Engine.PrefsStoreBackend.FileName));
+        Assert.Equal((0, 0), (prefs.GetInt("Settings_WithVibration", 1), prefs.GetInt("Settings_WithSound", 1)));
+    }
+
+    private const string VibrationOff = "\"Settings_WithVibration\": 0";
+    private const string SoundOff = "\"Settings_WithSound\": 0";
+
     [Fact]
     public async Task Without_a_display_the_window_mode_says_so_and_exits_with_1()
     {
