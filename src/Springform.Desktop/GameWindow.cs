@@ -290,7 +290,7 @@ internal sealed class GameWindow : IDisposable
         _closeRequested = true;
     }
 
-    private static WindowEvents ReadEvents()
+    private WindowEvents ReadEvents()
     {
         // Read just before the window's own state, so both cover nearly the same span of time.
         int rawPresses = 0, rawReleases = 0;
