@@ -14,7 +14,7 @@ namespace Springform.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class BroadPhaseBenchmarks
+public class BroadPhaseBenchmarks : IDisposable
 {
     private HeadlessHost _host = null!;
     private PhysicsWorld _world = null!;
@@ -22,7 +22,7 @@ public class BroadPhaseBenchmarks
     private int _frame;
 
     [Params(1_000, 10_000)]
-    public int Colliders;
+    public int Colliders { get; set; }
 
     [Params("AlongX", "AcrossZ", "Cluster", "SpreadCluster")]
     public string Layout { get; set; } = "AlongX";
@@ -63,7 +63,11 @@ public class BroadPhaseBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        GC.SuppressFinalize(this);
+        _host.Dispose();
+    }
 
     [Benchmark]
     public void Step()

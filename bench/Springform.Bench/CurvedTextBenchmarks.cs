@@ -10,7 +10,7 @@ namespace Springform.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class CurvedTextBenchmarks
+public class CurvedTextBenchmarks : IDisposable
 {
     private HeadlessHost _host = null!;
     private CurvedText _curved = null!;
@@ -46,5 +46,9 @@ public class CurvedTextBenchmarks
     public void UnchangedFrame() => _host.Runtime.Step(1.0 / 60.0);
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        GC.SuppressFinalize(this);
+        _host.Dispose();
+    }
 }

@@ -16,7 +16,7 @@ public class FrameBenchmarks
     private Component[] _spinners = [];
 
     [Params(false, true)]
-    public bool DefaultSystems;
+    public bool DefaultSystems { get; set; }
 
     [GlobalSetup]
     public void Setup()

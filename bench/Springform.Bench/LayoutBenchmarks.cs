@@ -9,16 +9,16 @@ namespace Springform.Bench;
 /// children (no other systems), so the figure is the pass plus the frame loop's small fixed cost.
 /// </summary>
 [MemoryDiagnoser]
-public class LayoutBenchmarks
+public class LayoutBenchmarks : IDisposable
 {
     private HeadlessHost _host = null!;
     private Row _row = null!;
 
     [Params(MainAxisAlignment.Start, MainAxisAlignment.SpaceEvenly)]
-    public MainAxisAlignment Alignment;
+    public MainAxisAlignment Alignment { get; set; }
 
     [Params(false, true)]
-    public bool Flex;
+    public bool Flex { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -48,5 +48,9 @@ public class LayoutBenchmarks
     public void RowOf100Children() => _host.Runtime.Step(1.0 / 60.0);
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        GC.SuppressFinalize(this);
+        _host.Dispose();
+    }
 }

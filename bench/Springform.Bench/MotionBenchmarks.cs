@@ -8,12 +8,12 @@ namespace Springform.Bench;
 /// spline and two competing virtual cameras. Expected: no allocation per frame.
 /// </summary>
 [MemoryDiagnoser]
-public class MotionBenchmarks
+public class MotionBenchmarks : IDisposable
 {
     private Runtime _runtime = null!;
 
     [Params(100, 1000)]
-    public int Count;
+    public int Count { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -57,5 +57,9 @@ public class MotionBenchmarks
     public void Frame() => _runtime.Step(1.0 / 60.0);
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Dispose()
+    {
+        GC.SuppressFinalize(this);
+        _runtime.Dispose();
+    }
 }

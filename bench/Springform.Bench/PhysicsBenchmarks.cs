@@ -11,7 +11,7 @@ namespace Springform.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class PhysicsBenchmarks
+public class PhysicsBenchmarks : IDisposable
 {
     private const int Pieces = 1000;
     private const int Triggers = 250;
@@ -77,7 +77,11 @@ public class PhysicsBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        GC.SuppressFinalize(this);
+        _host.Dispose();
+    }
 
     [Benchmark]
     public void Step()

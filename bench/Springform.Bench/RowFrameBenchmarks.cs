@@ -20,7 +20,7 @@ public class RowFrameBenchmarks
     private int _rowFrame;
 
     [Params(10, 100, 1000, 3000)]
-    public int Pieces;
+    public int Pieces { get; set; }
 
     [GlobalSetup]
     public void SetupRow()

@@ -12,7 +12,7 @@ namespace Springform.Bench;
 /// objects, written here) keeps a figure that stays comparable. The level's JSON parsed alone is the baseline.
 /// </summary>
 [MemoryDiagnoser]
-public class SceneLoadBenchmarks
+public class SceneLoadBenchmarks : IDisposable
 {
     private Runtime _level = null!;
     private Runtime _synthetic = null!;
@@ -53,8 +53,9 @@ public class SceneLoadBenchmarks
     public Scene Synthetic300Objects() => _synthetic.LoadSceneNow("Synthetic");
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
+        GC.SuppressFinalize(this);
         _level.Dispose();
         _synthetic.Dispose();
         Directory.Delete(_syntheticRoot, recursive: true);

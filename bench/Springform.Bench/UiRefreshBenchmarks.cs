@@ -11,7 +11,7 @@ namespace Springform.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class UiRefreshBenchmarks
+public class UiRefreshBenchmarks : IDisposable
 {
     private Runtime _level = null!;
     private UISystem _levelUi = null!;
@@ -52,8 +52,9 @@ public class UiRefreshBenchmarks
     public void Unchanged200Graphics() => _syntheticUi.Refresh();
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
+        GC.SuppressFinalize(this);
         _level.Dispose();
         _synthetic.Dispose();
     }

@@ -13,16 +13,16 @@ namespace Springform.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8)]
-public class UnloadBenchmarks
+public class UnloadBenchmarks : IDisposable
 {
     private Runtime _runtime = null!;
     private string _root = "";
 
     [Params(4_000, 40_000)]
-    public int Objects;
+    public int Objects { get; set; }
 
     [Params(false, true)]
-    public bool UnderOneParent;
+    public bool UnderOneParent { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -55,8 +55,9 @@ public class UnloadBenchmarks
     public Scene Unload() => _runtime.LoadSceneNow("Empty");
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
+        GC.SuppressFinalize(this);
         _runtime.Dispose();
         Directory.Delete(_root, recursive: true);
     }

@@ -277,8 +277,8 @@ internal static class ContentValidator
                 comp.Fields[f.Name] = new Field(f.Value, file, Join(path, "fields." + f.Name));
         }
 
-        private static IEnumerable<JsonElement> Array(JsonElement e, string key) =>
-            e.TryGetProperty(key, out JsonElement a) && a.ValueKind == JsonValueKind.Array ? a.EnumerateArray() : [];
+        private static JsonElement.ArrayEnumerator Array(JsonElement e, string key) =>
+            e.TryGetProperty(key, out JsonElement a) && a.ValueKind == JsonValueKind.Array ? a.EnumerateArray() : default;
 
         // ------------------------------------------------------------------ references
 

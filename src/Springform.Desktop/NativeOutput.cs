@@ -23,7 +23,7 @@ internal static partial class NativeOutput
         {
             saved = Dup(2);
             devNull = Open("/dev/null", 1 /* O_WRONLY */);
-            if (saved >= 0 && devNull >= 0) Dup2(devNull, 2);
+            if (saved >= 0 && devNull >= 0) _ = Dup2(devNull, 2);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -37,10 +37,11 @@ internal static partial class NativeOutput
         {
             if (saved >= 0)
             {
-                Dup2(saved, 2);
-                Close(saved);
+                // Nothing to do if the old stream cannot be put back: the process writes on either way.
+                _ = Dup2(saved, 2);
+                _ = Close(saved);
             }
-            if (devNull >= 0) Close(devNull);
+            if (devNull >= 0) _ = Close(devNull);
         }
     }
 

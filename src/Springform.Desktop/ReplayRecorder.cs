@@ -132,7 +132,7 @@ internal sealed class RunWatch
 internal sealed class ReplayPlayback
 {
     private readonly Runtime _runtime;
-    private readonly IReadOnlyList<ReplayStep> _steps;
+    private readonly List<ReplayStep> _steps;
     private int _next;
 
     public ReplayPlayback(Runtime runtime, ReplayFile replay)

@@ -32,7 +32,7 @@ internal struct WindowEvents
     public bool LeftDown;
 
     /// <summary>Pixels from the window's top left.</summary>
-    public Vector2 Mouse;
+    public Vec2 Mouse;
 
     public bool SteerLeft;
     public bool SteerRight;

@@ -7,6 +7,7 @@ namespace Springform.Reliability.Tests;
 
 /// <summary>Alone in the process: the heap is measured, and other tests would move it.</summary>
 [CollectionDefinition(nameof(HeapCollection), DisableParallelization = true)]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "An xunit collection definition.")]
 public sealed class HeapCollection;
 
 /// <summary>Reloading the level scene again and again must not keep the old scenes.</summary>

@@ -18,7 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Raylib's cylinder and cone stand on y = 0; ours are centred like the other primitives.
     private readonly Matrix4x4[] _meshOffsets = new Matrix4x4[KindCount];
     private const int ShadowSegments = 16;
-    private static readonly Vector2[] Circle = MakeCircle(ShadowSegments);
+    private static readonly Vec2[] Circle = MakeCircle(ShadowSegments);
     private int[] _order = new int[256];
     private float[] _keys = new float[256];
     private int _drawn;
@@ -78,8 +78,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ColorRgba horizon = light?.HorizonColor ?? new ColorRgba(0.75f, 0.88f, 0.96f, 1f);
         float fogStart = light?.FogStart ?? 30f;
         float fogEnd = MathF.Max(light?.FogEnd ?? 80f, fogStart + 0.01f);
-        var lightRgb = new Vector3(lightColor.R, lightColor.G, lightColor.B) * intensity;
-        var ambientRgb = new Vector3(ambient.R, ambient.G, ambient.B);
+        var lightRgb = new Vec3(lightColor.R, lightColor.G, lightColor.B) * intensity;
+        var ambientRgb = new Vec3(ambient.R, ambient.G, ambient.B);
 
         // The sky: a gradient from the zenith at the top of the window to the horizon below its middle.
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -92,8 +92,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(_shader, _lightColorLoc, lightRgb, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _ambientLoc, ambientRgb, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _viewPositionLoc, SpaceConversion.ToRaylib(view.Position), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _fogColorLoc, new Vector3(horizon.R, horizon.G, horizon.B), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _fogRangeLoc, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_shader, _fogColorLoc, new Vec3(horizon.R, horizon.G, horizon.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _fogRangeLoc, new Vec2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
         }
 
         float aspect = height > 0 ? width / (float)height : CameraView.PortraitAspect;
@@ -146,7 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return opaque;
     }
 
-    private void DrawShape(int index, Vec3 direction, Vector3 lightRgb, Vector3 ambientRgb)
+    private void DrawShape(int index, Vec3 direction, Vec3 lightRgb, Vec3 ambientRgb)
     {
         MeshRenderer r = _frameRenderers![index];
         int kind = (int)r.Primitive;
@@ -168,7 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// the shapes themselves on a software renderer), without writing depth, so overlapping shadows
     /// neither fight nor hide each other.
     /// </summary>
-    private void DrawShadows(IReadOnlyList<MeshRenderer> renderers, DirectionalLight? light, Vec3 direction, in Sight sight)
+    private static void DrawShadows(IReadOnlyList<MeshRenderer> renderers, DirectionalLight? light, Vec3 direction, in Sight sight)
     {
         float strength = Math.Clamp(light?.ShadowStrength ?? 0.35f, 0f, 1f);
         if (strength <= 0f) return;
@@ -274,11 +274,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>One shade per shape: its up axis against the light (enough to tell shapes apart).</summary>
-    internal static ColorRgba FlatShade(ColorRgba c, in Matrix4x4 world, Vec3 lightDirection, Vector3 light, Vector3 ambient)
+    internal static ColorRgba FlatShade(ColorRgba c, in Matrix4x4 world, Vec3 lightDirection, Vec3 light, Vec3 ambient)
     {
         Vec3 up = Vec3.Normalize(Vec3.TransformNormal(Vec3.UnitY, world) + new Vec3(0f, 1e-6f, 0f));
         float diffuse = MathF.Max(0f, Vec3.Dot(up, -lightDirection));
-        Vector3 k = Vector3.Min(ambient + light * diffuse, Vector3.One);
+        Vec3 k = Vec3.Min(ambient + light * diffuse, Vec3.One);
         return new ColorRgba(c.R * k.X, c.G * k.Y, c.B * k.Z, c.A);
     }
 
@@ -297,7 +297,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Span<float> normals = mesh.NormalsAs<float>();
         for (int i = 0; i < data.VertexCount; i++)
         {
-            Vector3 p = SpaceConversion.ToRaylib(data.Positions[i]), n = SpaceConversion.ToRaylib(data.Normals[i]);
+            Vec3 p = SpaceConversion.ToRaylib(data.Positions[i]), n = SpaceConversion.ToRaylib(data.Normals[i]);
             (vertices[3 * i], vertices[3 * i + 1], vertices[3 * i + 2]) = (p.X, p.Y, p.Z);
             (normals[3 * i], normals[3 * i + 1], normals[3 * i + 2]) = (n.X, n.Y, n.Z);
         }
@@ -312,11 +312,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return mesh;
     }
 
-    private static Vector2[] MakeCircle(int segments)
+    private static Vec2[] MakeCircle(int segments)
     {
-        var points = new Vector2[segments];
+        var points = new Vec2[segments];
         for (int k = 0; k < segments; k++)
-            points[k] = new Vector2(MathF.Cos(2f * MathF.PI * k / segments), MathF.Sin(2f * MathF.PI * k / segments));
+            points[k] = new Vec2(MathF.Cos(2f * MathF.PI * k / segments), MathF.Sin(2f * MathF.PI * k / segments));
         return points;
     }
 

@@ -11,7 +11,7 @@ internal static class SpaceConversion
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    public static Vector3 ToRaylib(Vec3 v) => new(v.X, v.Y, -v.Z);
+    public static Vec3 ToRaylib(Vec3 v) => new(v.X, v.Y, -v.Z);
 
     /// <summary>
     /// A world matrix of ours (row vectors, as System.Numerics) as Raylib expects it: mirrored,

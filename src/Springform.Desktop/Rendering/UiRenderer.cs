@@ -85,8 +85,8 @@ internal sealed class UiRenderer
                 Raylib.DrawRectangleRec(rect, tint);
             return;
         }
-        Vector2 ll = ToScreen(k[0], screenHeight), ul = ToScreen(k[1], screenHeight);
-        Vector2 ur = ToScreen(k[2], screenHeight), lr = ToScreen(k[3], screenHeight);
+        Vec2 ll = ToScreen(k[0], screenHeight), ul = ToScreen(k[1], screenHeight);
+        Vec2 ur = ToScreen(k[2], screenHeight), lr = ToScreen(k[3], screenHeight);
         // Raylib fills triangles given counter-clockwise as seen on screen.
         Raylib.DrawTriangle(ll, lr, ur, tint);
         Raylib.DrawTriangle(ll, ur, ul, tint);
@@ -110,23 +110,23 @@ internal sealed class UiRenderer
             Vec3[] vertices = info.MeshInfo[material].Vertices;
             int v = ci.VertexIndex;
             if (v < 0 || v + 3 >= vertices.Length) continue;
-            Vector2 ll = ToScreen(Vector3.Transform(vertices[v], toScreen), screenHeight);
-            Vector2 ul = ToScreen(Vector3.Transform(vertices[v + 1], toScreen), screenHeight);
-            Vector2 ur = ToScreen(Vector3.Transform(vertices[v + 2], toScreen), screenHeight);
-            Vector2 across = ur - ul;
-            Vector2 down = ll - ul;
+            Vec2 ll = ToScreen(Vec3.Transform(vertices[v], toScreen), screenHeight);
+            Vec2 ul = ToScreen(Vec3.Transform(vertices[v + 1], toScreen), screenHeight);
+            Vec2 ur = ToScreen(Vec3.Transform(vertices[v + 2], toScreen), screenHeight);
+            Vec2 across = ur - ul;
+            Vec2 down = ll - ul;
             float width = across.Length();
             float height = down.Length();
             if (width < 0.01f || height < 0.01f) continue;
             float degrees = MathF.Atan2(across.Y, across.X) * (180f / MathF.PI);
             int glyph = _font.GlyphIndex(ci.Character);
             Rectangle source = GlyphSource(font, glyph);
-            Raylib.DrawTexturePro(font.Texture, source, new Rectangle(ul.X, ul.Y, width, height), Vector2.Zero, degrees, tint);
+            Raylib.DrawTexturePro(font.Texture, source, new Rectangle(ul.X, ul.Y, width, height), Vec2.Zero, degrees, tint);
         }
     }
 
     private static unsafe Rectangle GlyphSource(Font font, int glyph) => font.Recs[glyph];
 
     /// <summary>Engine screen space has its origin at the bottom left; Raylib's at the top left.</summary>
-    private static Vector2 ToScreen(Vec3 p, float screenHeight) => new(p.X, screenHeight - p.Y);
+    private static Vec2 ToScreen(Vec3 p, float screenHeight) => new(p.X, screenHeight - p.Y);
 }

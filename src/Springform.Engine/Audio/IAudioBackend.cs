@@ -17,6 +17,7 @@ public interface IAudioBackend
 {
     void Play(AudioSource source);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1716", Justification = "The engine has no Visual Basic callers; Stop pairs with Play.")]
     void Stop(AudioSource source);
 
     bool IsPlaying(AudioSource source);

@@ -115,6 +115,7 @@ public abstract class Component
     public Routine? StartRoutine(string methodName) =>
         OwnerRuntime.Scheduler.StartRoutine(this, MethodCache.InvokeRoutine(this, methodName));
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Called on a component, as StartRoutine is.")]
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null) Scheduler.StopRoutine(routine);

@@ -9,6 +9,7 @@ namespace Springform.Engine;
 public readonly record struct FrameInput(
     double FrameSeconds,
     bool PointerDown,
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The pointer's position, not a pointer type.")]
     Vec2 Pointer,
     bool PointerCancelled,
     bool Paused,

@@ -16,8 +16,9 @@ internal static class DurableFolder
         {
             int fd = open(folder, 0); // O_RDONLY: enough to fsync a folder
             if (fd < 0) return;
-            fsync(fd);
-            close(fd);
+            // A folder that cannot be flushed leaves the rename standing, only not yet on the disk.
+            _ = fsync(fd);
+            _ = close(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -190,6 +190,7 @@ public sealed class CallbackErrorTests : IDisposable
     /// <summary>A property an animator may drive, whose setter refuses every value.</summary>
     private sealed class Brittle : Component
     {
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Animators drive instance properties.")]
         public float Level
         {
             get => 0f;

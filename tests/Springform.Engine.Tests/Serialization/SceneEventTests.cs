@@ -44,6 +44,7 @@ public sealed class SceneEventTests : IDisposable
             return true;
         }
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Scene events bind instance methods.")]
         public void Throw() => throw new InvalidOperationException("bound method failed");
     }
 

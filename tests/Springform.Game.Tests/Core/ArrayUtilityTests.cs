@@ -4,6 +4,9 @@ namespace Springform.Game.Tests.Core;
 
 public class ArrayUtilityTests
 {
+    private static readonly int[] One = [1];
+    private static readonly string[] AB = ["a", "b"];
+
     public static TheoryData<string[]?, string, bool, string[]> AppendCases => new()
     {
         { ["a", "b"], "x", false, ["a", "b", "x"] },
@@ -49,7 +52,7 @@ public class ArrayUtilityTests
 
     [Fact]
     public void Append_many_negative_count_throws() =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => new[] { 1 }.AppendMany(0, -1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => One.AppendMany(0, -1));
 
     public static TheoryData<string[]?, int, string[]> InsertCases => new()
     {
@@ -76,7 +79,7 @@ public class ArrayUtilityTests
     [InlineData(-1)]
     [InlineData(3)]
     public void Insert_outside_the_array_throws(int index) =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => new[] { "a", "b" }.Insert("x", index));
+        Assert.Throws<ArgumentOutOfRangeException>(() => AB.Insert("x", index));
 
     /// <summary>Hands out scripted draws and records the bound of each.</summary>
     private sealed class ScriptedRandom(params int[] draws) : Random

@@ -74,6 +74,7 @@ internal static class WindowRun
 /// must not compete with the other tests for the processor.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "An xunit collection definition.")]
 public sealed class WindowCollection
 {
     public const string Name = "Window under a virtual screen";

@@ -199,6 +199,7 @@ internal sealed class RunFixture : IDisposable
         return Stack.ChildObject!;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the fixture a test holds, beside its other helpers.")]
     public SceneObject MakePieceTemplate(string name, string tag, CakeIdentifier id)
     {
         var t = new SceneObject(name) { Tag = tag };

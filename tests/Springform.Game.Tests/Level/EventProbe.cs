@@ -12,7 +12,9 @@ public sealed class EventProbe : Component
 
     public static List<string> Calls => _calls ??= [];
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Scene events bind instance methods.")]
     public void Record(string name) => Calls.Add(name + (GameManager.Instance?.IsPlaying == true ? " (playing)" : ""));
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Scene events bind instance methods.")]
     public void RecordLevel(int level) => Calls.Add("OnBuildLevel " + level);
 }

@@ -30,6 +30,7 @@ internal sealed class LevelHost : IDisposable
 
     public int StoredLevel => Prefs.GetInt("User_Level", 1);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Read through the host, beside its runtime and store.")]
     public GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("no GameManager");
 
     /// <summary>Loads a scene and runs its first frame (creation, then the before-first-frame step).</summary>

@@ -10,6 +10,8 @@ namespace Springform.Game.Tests.UI.Screens;
 /// <summary>The shipped level played through the window's keys and focus, headless: pause, submit, the desktop words.</summary>
 public sealed class PauseScreenTests : IDisposable
 {
+    private static readonly string[] CardLabels = ["/Title", "/Resume/Face/Label", "/SettingsButton/Face/Label", "/Quit/Face/Label"];
+
     private const string Pause = "/Canvas/Pause/Panel";
     private const string Card = Pause + "/Card";
     private const string PauseSettings = Pause + "/Settings";
@@ -67,7 +69,7 @@ public sealed class PauseScreenTests : IDisposable
         Assert.True(Object(Pause).ActiveInHierarchy);
         Assert.Equal(
             [title, resume, settings, quit],
-            new[] { "/Title", "/Resume/Face/Label", "/SettingsButton/Face/Label", "/Quit/Face/Label" }.Select(p => Text(Card + p)));
+            CardLabels.Select(p => Text(Card + p)));
         Assert.Equal((gameTime, frames, runner), (Time.GameTime, Time.FrameCount, Object(Runner).Transform.Position));
 
         // Enter presses the panel's default button: resume.
