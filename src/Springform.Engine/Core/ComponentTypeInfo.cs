@@ -10,10 +10,21 @@ internal sealed class ComponentTypeInfo
 
     private ComponentTypeInfo(Type type)
     {
-        HasUpdate = Overrides(type, nameof(Component.Update));
-        HasLateUpdate = Overrides(type, nameof(Component.LateUpdate));
-        HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
-        HasPause = Overrides(type, nameof(Component.OnApplicationPause));
+        // One pass over each type's own methods for all four: a level meets a hundred component
+        // types while it loads, and listing a type's methods is the costly part.
+        for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                switch (m.Name)
+                {
+                    case nameof(Component.Update): HasUpdate |= IsOverride(m); break;
+                    case nameof(Component.LateUpdate): HasLateUpdate |= IsOverride(m); break;
+                    case nameof(Component.FixedUpdate): HasFixedUpdate |= IsOverride(m); break;
+                    case nameof(Component.OnApplicationPause): HasPause |= IsOverride(m); break;
+                }
+            }
+        }
         RunsWhilePaused = type.IsDefined(typeof(RunsWhilePausedAttribute), inherit: true);
     }
 
@@ -25,14 +36,6 @@ internal sealed class ComponentTypeInfo
 
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 
-    private static bool Overrides(Type type, string name)
-    {
-        for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
-        {
-            foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component))
-                    return true;
-        }
-        return false;
-    }
+    private static bool IsOverride(MethodInfo m) =>
+        m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
 }
