@@ -18,6 +18,7 @@ namespace Springform.Game.Audio;
 /// <para>
 /// The player's sound setting silences every pooled source at once, a playing loop included: a
 /// muted source keeps playing at volume 0 and gets the volume it was asked for back on unmute.
+/// A paused game is silent the same way.
 /// </para>
 /// </summary>
 public sealed class AudioManager : Singleton<AudioManager>
@@ -63,7 +64,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>The pool, in creation order.</summary>
     internal IReadOnlyList<AudioSource> Pool => audioSources;
 
-    /// <summary>Whether the sound setting is off, as last seen (at creation, each frame and at each <see cref="PlaySound"/>).</summary>
+    /// <summary>Whether the pool is silent: the sound setting is off or the game is paused, as last seen (at creation, each frame, at a pause and at each <see cref="PlaySound"/>).</summary>
     public bool IsMuted => _muted;
 
     protected override void Awake()
@@ -79,9 +80,12 @@ public sealed class AudioManager : Singleton<AudioManager>
     // Polled, not pushed: a restart, the settings panel and any other writer are all seen by the next frame.
     protected override void Update() => _applySoundSetting();
 
+    // Sound runs on real time, so without this the music would play on under the pause panel.
+    protected override void OnApplicationPause(bool paused) => _applySoundSetting();
+
     private void _applySoundSetting()
     {
-        bool muted = AppData.IsCreated && !AppData.Settings.WithSound.Value;
+        bool muted = (AppData.IsCreated && !AppData.Settings.WithSound.Value) || Application.IsPaused;
         if (muted == _muted) return;
         _muted = muted;
         for (int i = 0; i < audioSources.Count; i++) audioSources[i].Volume = muted ? 0f : _requestedVolumes[i];

@@ -123,6 +123,35 @@ public sealed class RunFeedbackTests
         Assert.True(music.IsPlaying);
     }
 
+    [Fact]
+    public void A_pause_silences_a_playing_loop_and_a_resume_gives_back_what_the_setting_allows()
+    {
+        using var run = new LevelRun(storedLevel: 1);
+        RecordingAudioBackend audio = RecordingAudioBackend.InstallOn(run.Host.Runtime);
+        run.Host.PointerDown(new Vec2(270f, 300f));
+        run.Host.Step(2);
+        AudioSource music = AudioManager.Instance!.Pool.Single(s => s.IsPlaying && s.Clip?.Name == "RunMusic");
+        float volume = audio.Heard(music)!.Value;
+
+        // 1. Paused: the loop goes quiet in the paused frames, and keeps its place in the pool.
+        run.Host.Runtime.SetApplicationPaused(true);
+        run.Host.Step(3);
+        Assert.Equal(0f, audio.Heard(music));
+        Assert.True(music.IsPlaying);
+
+        // 2. Resumed: back at its own volume.
+        run.Host.Runtime.SetApplicationPaused(false);
+        run.Host.Step();
+        Assert.Equal(volume, audio.Heard(music));
+
+        // 3. Sound switched off during a pause stays off after the resume.
+        run.Host.Runtime.SetApplicationPaused(true);
+        AppData.Settings.WithSound.Value = false;
+        run.Host.Runtime.SetApplicationPaused(false);
+        run.Host.Step();
+        Assert.Equal(0f, audio.Heard(music));
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
