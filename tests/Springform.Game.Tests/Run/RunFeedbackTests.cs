@@ -98,22 +98,28 @@ public sealed class RunFeedbackTests
         Assert.False(run.Controller.HasStarted); // a click on the panel is not the first touch of the run
     }
 
-    [Fact]
-    public void The_sound_setting_mutes_and_unmutes_a_playing_loop()
+    /// <summary>Starts the run (the music begins at the first touch) with a recording backend.</summary>
+    private static (RecordingAudioBackend Audio, AudioSource Music, float Volume) StartWithMusic(LevelRun run)
     {
-        using var run = new LevelRun(storedLevel: 1);
         RecordingAudioBackend audio = RecordingAudioBackend.InstallOn(run.Host.Runtime);
         run.Host.PointerDown(new Vec2(270f, 300f));
         run.Host.Step(2);
         AudioSource music = AudioManager.Instance!.Pool.Single(s => s.IsPlaying && s.Clip?.Name == "RunMusic");
-        float volume = audio.Heard(music)!.Value;
+        return (audio, music, audio.Heard(music)!.Value);
+    }
+
+    [Fact]
+    public void The_sound_setting_mutes_and_unmutes_a_playing_loop()
+    {
+        using var run = new LevelRun(storedLevel: 1);
+        (RecordingAudioBackend audio, AudioSource music, float volume) = StartWithMusic(run);
         Assert.True(volume > 0f);
 
         AppData.Settings.WithSound.Value = false;
         run.Host.Step();
         Assert.Equal(0f, audio.Heard(music));
         // Sounds started while muted are silent too, and come back at their own volume.
-        AudioSource pop = AudioManager.Instance.PlaySound(AudioManager.AudioClipEnum.PieceAdded, 0.8f, loop: false)!;
+        AudioSource pop = AudioManager.Instance!.PlaySound(AudioManager.AudioClipEnum.PieceAdded, 0.8f, loop: false)!;
         Assert.Equal(0f, pop.Volume);
 
         AppData.Settings.WithSound.Value = true;
@@ -127,11 +133,7 @@ public sealed class RunFeedbackTests
     public void A_pause_silences_a_playing_loop_and_a_resume_gives_back_what_the_setting_allows()
     {
         using var run = new LevelRun(storedLevel: 1);
-        RecordingAudioBackend audio = RecordingAudioBackend.InstallOn(run.Host.Runtime);
-        run.Host.PointerDown(new Vec2(270f, 300f));
-        run.Host.Step(2);
-        AudioSource music = AudioManager.Instance!.Pool.Single(s => s.IsPlaying && s.Clip?.Name == "RunMusic");
-        float volume = audio.Heard(music)!.Value;
+        (RecordingAudioBackend audio, AudioSource music, float volume) = StartWithMusic(run);
 
         // 1. Paused: the loop goes quiet in the paused frames, and keeps its place in the pool.
         run.Host.Runtime.SetApplicationPaused(true);
