@@ -21,6 +21,8 @@ internal sealed class GameWindow : IDisposable
     // A runtime that asks for no particular rate gets the display's rate instead of a busy loop.
     private const float ScreenshotFrameSeconds = 1f / 60f;
     private const int FallbackFrameRate = 60;
+    // Raylib keeps at most 16 presses between polls.
+    private const int KeyQueueLength = 16;
     private const double NoteSeconds = 2.5;
 
     private readonly DesktopOptions _options;
@@ -46,6 +48,7 @@ internal sealed class GameWindow : IDisposable
     private static volatile bool _closeRequested;
     private string? _note;
     private double _noteUntil;
+    private bool _altAtLastPoll;
 
     private GameWindow(DesktopOptions options, Runtime runtime, WindowPlacement placement)
     {
@@ -308,17 +311,34 @@ internal sealed class GameWindow : IDisposable
             SteerLeft = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A),
             SteerRight = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D),
         };
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         // The queue holds every key pressed since the last frame, even one already released again.
-        // Alt counts from its press on, even when it came and went with the Enter since the last frame.
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-        {
-            alt |= key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
-            e.Commands |= Command(key, alt);
-        }
+        Span<KeyboardKey> pressed = stackalloc KeyboardKey[KeyQueueLength];
+        int count = 0;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null && count < pressed.Length; key = (KeyboardKey)Raylib.GetKeyPressed())
+            pressed[count++] = key;
+        bool altNow = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        e.Commands |= Commands(pressed[..count], altNow, ref _altAtLastPoll);
         bool inside = Raylib.IsCursorOnScreen() && e.Mouse.X >= 0 && e.Mouse.Y >= 0 && e.Mouse.X < e.Width && e.Mouse.Y < e.Height;
         _lostClicks.Recover(ref e, rawPresses, rawReleases, inside);
         return e;
+    }
+
+    /// <summary>
+    /// The commands of the keys pressed since the last poll. Alt counts when it is down now, was
+    /// pressed since the last poll, or was down at the last poll: on a slow frame Alt's press can
+    /// fall in one poll and the Enter with Alt's release in the next.
+    /// </summary>
+    internal static WindowCommands Commands(ReadOnlySpan<KeyboardKey> pressed, bool altNow, ref bool altAtLastPoll)
+    {
+        bool alt = altNow || altAtLastPoll;
+        altAtLastPoll = altNow;
+        WindowCommands commands = WindowCommands.None;
+        foreach (KeyboardKey key in pressed)
+        {
+            alt |= key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            commands |= Command(key, alt);
+        }
+        return commands;
     }
 
     internal static WindowCommands Command(KeyboardKey key, bool alt) => key switch

@@ -234,4 +234,33 @@ public sealed class WindowInputTests : IDisposable
     {
         Assert.Equal((WindowCommands)command, GameWindow.Command(key, alt));
     }
+
+    public static TheoryData<Raylib_cs.KeyboardKey[], bool, bool, int> AltChords => new()
+    {
+        // pressed since the last poll, Alt down now, Alt down at the last poll, command
+        { [Raylib_cs.KeyboardKey.Enter], true, true, (int)WindowCommands.Fullscreen },
+        { [Raylib_cs.KeyboardKey.LeftAlt, Raylib_cs.KeyboardKey.Enter], false, false, (int)WindowCommands.Fullscreen }, // all within one poll
+        { [Raylib_cs.KeyboardKey.Enter], false, true, (int)WindowCommands.Fullscreen }, // Alt pressed a poll before, let go with the Enter
+        { [Raylib_cs.KeyboardKey.Enter, Raylib_cs.KeyboardKey.RightAlt], true, false, (int)WindowCommands.Fullscreen },
+        { [Raylib_cs.KeyboardKey.Enter, Raylib_cs.KeyboardKey.LeftAlt], false, false, (int)WindowCommands.Submit }, // Alt came only after
+        { [Raylib_cs.KeyboardKey.Enter], false, false, (int)WindowCommands.Submit },
+        { [Raylib_cs.KeyboardKey.Escape, Raylib_cs.KeyboardKey.F12], false, false, (int)(WindowCommands.Pause | WindowCommands.Screenshot) },
+    };
+
+    [Theory]
+    [MemberData(nameof(AltChords))]
+    public void Alt_enter_is_read_however_its_keys_fall_across_polls(Raylib_cs.KeyboardKey[] pressed, bool altNow, bool altBefore, int command)
+    {
+        bool altAtLastPoll = altBefore;
+        Assert.Equal((WindowCommands)command, GameWindow.Commands(pressed, altNow, ref altAtLastPoll));
+        Assert.Equal(altNow, altAtLastPoll);
+    }
+
+    [Fact]
+    public void Alt_let_go_a_poll_ago_no_longer_makes_enter_a_fullscreen()
+    {
+        bool altAtLastPoll = true;
+        GameWindow.Commands([], altNow: false, ref altAtLastPoll);
+        Assert.Equal(WindowCommands.Submit, GameWindow.Commands([Raylib_cs.KeyboardKey.Enter], altNow: false, ref altAtLastPoll));
+    }
 }
