@@ -183,7 +183,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
 
     private int GetSystemLanguageId()
     {
-        int system = Engine.Application.SystemLanguage ?? SystemLanguages.FromCulture(CultureInfo.CurrentUICulture);
+        int system = Engine.Application.SystemLanguage ?? SystemLanguages.FromSystem();
         for (int i = 0; i < Languages.Count; i++)
             if (Languages[i].LanguageID == system) return system;
         return FallbackLanguageID;

@@ -18,21 +18,52 @@ public static class SystemLanguages
         "ru", "sh", "sk", "sl", "es", "sv", "th", "tr", "uk", "vi",
     ];
 
-    /// <summary>Maps an OS culture to its language number once, at start; anything unmapped is 42.</summary>
-    public static int FromCulture(CultureInfo culture)
+    /// <summary>
+    /// The user's language from the locale variables, in the order the C library reads them for
+    /// messages (LC_ALL, LC_MESSAGES, LANG), else the OS culture's name. The release build runs
+    /// without the ICU culture data (it costs a fifth of the start-up), so the culture alone would
+    /// always be the invariant one there.
+    /// </summary>
+    public static int FromEnvironment(Func<string, string?> variable, string cultureName)
     {
-        string iso = culture.TwoLetterISOLanguageName;
+        ArgumentNullException.ThrowIfNull(variable);
+        foreach (string name in (ReadOnlySpan<string>)["LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            string? value = variable(name);
+            if (!string.IsNullOrEmpty(value)) return FromLocaleName(value);
+        }
+        return FromLocaleName(cultureName);
+    }
+
+    /// <summary>The user's language on this machine (see <see cref="FromEnvironment"/>).</summary>
+    public static int FromSystem() => FromEnvironment(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name);
+
+    /// <summary>
+    /// A language number from a locale name: a POSIX one ("pt_BR.UTF-8", "sr_RS@latin") or a BCP 47
+    /// tag ("de-DE", "zh-Hant-TW"). "C", "POSIX" and anything unmapped are 42.
+    /// </summary>
+    public static int FromLocaleName(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return Unknown;
+        ReadOnlySpan<char> text = name.AsSpan();
+        int cut = text.IndexOfAny('.', '@');
+        if (cut >= 0) text = text[..cut];
+        Span<Range> parts = stackalloc Range[4];
+        int count = text.SplitAny(parts, "-_");
+        string iso = text[parts[0]].ToString().ToLowerInvariant();
         if (iso == "zh")
         {
-            string name = culture.Name;
-            if (name.Contains("Hant", StringComparison.Ordinal) || name.EndsWith("TW", StringComparison.Ordinal)
-                || name.EndsWith("HK", StringComparison.Ordinal) || name.EndsWith("MO", StringComparison.Ordinal))
-                return 41;
+            // Traditional script by name, or a region that writes it.
+            for (int i = 1; i < count; i++)
+                foreach (string traditional in (ReadOnlySpan<string>)["Hant", "TW", "HK", "MO"])
+                    if (text[parts[i]].Equals(traditional, StringComparison.OrdinalIgnoreCase)) return 41;
             return 40;
         }
         if (iso is "nb" or "nn") return 26;
         if (iso is "sr" or "hr" or "bs") return 31;
         if (iso is "in") return 20;
+        if (iso is "iw") return 17;
+        if (iso.Length != 2) return Unknown;
         int index = Array.IndexOf(IsoByNumber, iso);
         return index >= 0 ? index : Unknown;
     }
@@ -42,15 +73,25 @@ public static class SystemLanguages
     {
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out number))
             return number is >= 0 and <= Unknown;
-        try
+        number = IsLanguageTag(text) ? FromLocaleName(text) : Unknown;
+        return number != Unknown;
+    }
+
+    // Letters and digits in subtags of 1-8 joined by '-' or '_': what a culture name may look like.
+    private static bool IsLanguageTag(string text)
+    {
+        if (text.Length == 0) return false;
+        int run = 0;
+        foreach (char c in text)
         {
-            number = FromCulture(CultureInfo.GetCultureInfo(text));
-            return number != Unknown;
+            if (c is '-' or '_')
+            {
+                if (run == 0) return false;
+                run = 0;
+            }
+            else if (char.IsAsciiLetterOrDigit(c) && ++run <= 8) { }
+            else return false;
         }
-        catch (CultureNotFoundException)
-        {
-            number = Unknown;
-            return false;
-        }
+        return run > 0;
     }
 }
