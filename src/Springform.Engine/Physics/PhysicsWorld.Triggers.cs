@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Springform.Engine;
@@ -26,8 +27,19 @@ public sealed partial class PhysicsWorld
 
     public int ColliderCount => _colliderCount;
 
-    /// <summary>Tests every pair of colliders instead of using the grid (for comparison; same results).</summary>
+    /// <summary>Tests every pair of colliders instead of searching (for comparison; same results).</summary>
     internal bool BruteForcePairs { get; set; }
+
+    internal enum PairSearch : byte
+    {
+        None,
+        AllPairs,
+        Sweep,
+        Columns,
+    }
+
+    /// <summary>How the last step found its pairs, so tests can tell their layouts take the search they mean to.</summary>
+    internal PairSearch LastPairSearch { get; private set; }
 
     /// <summary>
     /// Also send the message to a solid (non-trigger) child collider's own object, not only to its
@@ -54,8 +66,6 @@ public sealed partial class PhysicsWorld
         public bool Fresh;
         /// <summary>The body sits on the collider's own object, so the body's moves are the collider's.</summary>
         public bool OnBodyObject;
-        /// <summary>Too big for the grid this step.</summary>
-        public bool Big;
         public Vec3 Min;
         public Vec3 Max;
         // The bounds less the transform's world position, for a body's own collider that only physics moved.
@@ -107,15 +117,22 @@ public sealed partial class PhysicsWorld
     {
         if (_staleProxies == 0) return;
         _staleProxies = 0;
+        // The grid's kept order follows the proxies to their new places.
+        bool renumber = _sortedBy >= 3 && _gridCount > 0;
+        if (renumber) EnsureSortBuffers(_proxyCount);
+        int[] newIndex = _order;
         int w = 0;
         for (int r = 0; r < _proxyCount; r++)
         {
-            if (_proxies[r].Serial != _proxies[r].Collider.Serial) continue;
+            bool stays = _proxies[r].Serial == _proxies[r].Collider.Serial;
+            if (renumber) newIndex[r] = stays ? w : -1;
+            if (!stays) continue;
             if (w != r) _proxies[w] = _proxies[r];
             w++;
         }
         Array.Clear(_proxies, w, _proxyCount - w);
         _proxyCount = w;
+        if (renumber) RenumberGridOrder(newIndex);
     }
 
     // ---------------------------------------------------------------- overlap search
@@ -124,6 +141,7 @@ public sealed partial class PhysicsWorld
     {
         RefreshBounds();
         _hitCount = 0;
+        LastPairSearch = PairSearch.None;
         if (BruteForcePairs) FindPairsBruteForce();
         else FindPairsSorted();
         CollectEntries();
@@ -180,40 +198,41 @@ public sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- pair search
 
-    // Sort-and-sweep state: the axis of the last sort, and each proxy's bounds along it.
-    private int _sweepAxis;
+    // What the last search left sorted, so that the next sort along the same lines is mostly one
+    // pass: 0-2 the proxies themselves for a sweep along that axis, 3-5 the grid's order of them
+    // for columns along it, -1 nothing.
+    private int _sortedBy;
     private float[] _lo = new float[64];
     private float[] _hi = new float[64];
+    private ulong[] _column = new ulong[64];
     private int[] _order = new int[64];
     private ColliderProxy[] _proxyScratch = new ColliderProxy[64];
 
-    // Colliders a sweep would meet on average before it can stop; beyond this the grid is cheaper.
+    // Colliders a sweep would meet on average before it can stop; beyond this the columns are cheaper.
     private const float MaxSweepWindow = 8f;
 
     /// <summary>
     /// Picks the search for this step's layout. Colliders spread out along one axis (a row, a track)
     /// are sorted and swept along that axis, the axis of largest spread, chosen again every step. When
     /// even that axis is crowded (a cluster, a patch), a sweep would meet every collider of a slice,
-    /// so they go into a uniform grid instead. Both find the same pairs.
+    /// so each sweep is kept to a column of the other two axes instead. Both find the same pairs.
     /// </summary>
     private void FindPairsSorted()
     {
         ColliderProxy[] a = _proxies;
         int n = _proxyCount;
         if (n < 2) return;
-        Vec3 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity), extent = Vec3.Zero;
-        float sizeSum = 0f;
+        Vec3 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity), extent = Vec3.Zero, widest = Vec3.Zero;
         int finite = 0;
         for (int i = 0; i < n; i++)
         {
             Vec3 e = a[i].Max - a[i].Min;
-            float size = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
-            if (!float.IsFinite(size)) continue;
+            if (!float.IsFinite(MathF.Max(e.X, MathF.Max(e.Y, e.Z)))) continue;
             Vec3 c = (a[i].Min + a[i].Max) * 0.5f;
             lo = Vector3.Min(lo, c);
             hi = Vector3.Max(hi, c);
             extent += e;
-            sizeSum += size;
+            widest = Vector3.Max(widest, e);
             finite++;
         }
         if (finite == 0)
@@ -229,14 +248,35 @@ public sealed partial class PhysicsWorld
         {
             SortProxies(axis);
             FindPairsSweep();
+            LastPairSearch = PairSearch.Sweep;
+            return;
         }
-        else
-        {
-            FindPairsGrid(2f * sizeSum / finite);
-        }
+        // Any axis will do for the columns; keeping last step's while it is not far from the widest
+        // spares a full sort each time two close spreads trade places.
+        if (_sortedBy >= 3 && Axis(spread, _sortedBy - 3) * 1.5f >= along) axis = _sortedBy - 3;
+        // Columns as wide as the widest collider across them, so a collider's neighbours are in its
+        // own column or the next ones; a few far wider than the rest are left out and met by bounds.
+        // The width is kept while it still fits, so the columns stay put as sizes change a little.
+        int u = axis == 0 ? 1 : 0, v = axis == 2 ? 1 : 2;
+        float mean = (Axis(extent, u) + Axis(extent, v)) / (2 * finite);
+        float width = MathF.Min(MathF.Max(Axis(widest, u), Axis(widest, v)), 4f * mean);
+        if (!(_columnWidth >= width && _columnWidth <= 1.5f * width)) _columnWidth = width;
+        FindPairsColumns(axis, _columnWidth);
+        LastPairSearch = PairSearch.Columns;
     }
 
     private static float Axis(Vec3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private void EnsureSortBuffers(int n)
+    {
+        if (_lo.Length >= n) return;
+        int size = Math.Max(n, _lo.Length * 2);
+        _lo = new float[size];
+        _hi = new float[size];
+        _column = new ulong[size];
+        _order = new int[size];
+        _proxyScratch = new ColliderProxy[size];
+    }
 
     /// <summary>
     /// Sorts the proxies by their bounds' low end along <paramref name="axis"/>. Along the same axis
@@ -247,36 +287,35 @@ public sealed partial class PhysicsWorld
     {
         ColliderProxy[] a = _proxies;
         int n = _proxyCount;
-        if (_lo.Length < n)
-        {
-            int size = Math.Max(n, _lo.Length * 2);
-            _lo = new float[size];
-            _hi = new float[size];
-            _order = new int[size];
-            _proxyScratch = new ColliderProxy[size];
-        }
+        EnsureSortBuffers(n);
         float[] lo = _lo, hi = _hi;
         for (int i = 0; i < n; i++)
         {
             lo[i] = Axis(a[i].Min, axis);
             hi[i] = Axis(a[i].Max, axis);
         }
-        bool sameAxis = axis == _sweepAxis;
-        _sweepAxis = axis;
-        if (sameAxis && InsertionSort(n, budget: 4 * n)) return;
+        bool same = axis == _sortedBy;
+        _sortedBy = axis;
+        if (same && InsertionSort(n, budget: 4 * n)) return;
 
         int[] order = _order;
         for (int i = 0; i < n; i++) order[i] = i;
         // Ties keep their order (the index breaks them), so the result does not depend on the sort.
         order.AsSpan(0, n).Sort(new ByLowEnd(lo));
-        for (int i = 0; i < n; i++) _proxyScratch[i] = a[order[i]];
-        Array.Copy(_proxyScratch, a, n);
-        Array.Clear(_proxyScratch, 0, n);
+        Permute(order, n);
         for (int i = 0; i < n; i++)
         {
             lo[i] = Axis(a[i].Min, axis);
             hi[i] = Axis(a[i].Max, axis);
         }
+    }
+
+    private void Permute(int[] order, int n)
+    {
+        ColliderProxy[] a = _proxies;
+        for (int i = 0; i < n; i++) _proxyScratch[i] = a[order[i]];
+        Array.Copy(_proxyScratch, a, n);
+        Array.Clear(_proxyScratch, 0, n);
     }
 
     private readonly struct ByLowEnd(float[] lo) : IComparer<int>
@@ -335,184 +374,298 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // ---------------------------------------------------------------- uniform grid
+    // ---------------------------------------------------------------- columns
 
-    // A collider that would cover more cells than this is tested against every other collider instead.
-    private const int MaxCellsPerCollider = 64;
+    // What the pair test asks first, packed beside the bounds.
+    private const byte TriggerFlag = 1;
+    private const byte BodyFlag = 2;
+    private const byte BothFlags = TriggerFlag | BodyFlag;
 
-    // A cell entry is its proxy's index with what the pair test asks first folded into the top bits.
-    private const int TriggerFlag = 1 << 30;
-    private const int BodyFlag = 1 << 29;
-    private const int IndexMask = BodyFlag - 1;
+    // An entry's key: its column along the second axis, then along the first (each biased to
+    // unsigned in 31 bits), then a bit that puts a column's triggers before its other colliders.
+    // A column is the key less that bit: the next one along the first axis is column + 1, the next
+    // row column + RowStep.
+    private const int ColumnBits = 31;
+    private const ulong RowStep = 1UL << ColumnBits;
+    private const ulong WideKey = ulong.MaxValue;
+    private const int MaxColumnIndex = 1 << 29;
+    private const int ColumnBias = 1 << 30;
 
-    // Per step: one entry per (cell, collider) pair, bucketed by a hash of the cell (a counting sort,
-    // so proxies keep their order within a bucket), plus the colliders too big for the grid.
-    private ulong[] _cellKeys = new ulong[256];
-    private int[] _cellProxies = new int[256];
-    private ulong[] _sortedKeys = new ulong[256];
-    private int[] _sortedProxies = new int[256];
-    // The proxies' bounds packed tight, so the cell tests read 32 bytes a collider, not a whole proxy.
-    private Vector128<float>[] _gridMin = new Vector128<float>[64];
-    private Vector128<float>[] _gridMax = new Vector128<float>[64];
-    private int[] _bucketStarts = new int[513];
-    private int[] _bigProxies = new int[16];
+    // The proxies in column order (a permutation of the first _gridCount), kept from step to step
+    // while the columns keep their axis; the proxies themselves stay in join order, which keeps
+    // the bounds refresh walking their transforms and bodies in memory order.
+    private int[] _gridOrder = new int[64];
+    private int _gridCount;
+    private float _columnWidth;
+    // This step's entries in column order: key (in _column), extent along the sweep (_lo, _hi),
+    // bounds packed tight (the pair tests read 32 bytes a collider, not a whole proxy) and flags.
+    private Vector128<float>[] _packedMin = new Vector128<float>[64];
+    private Vector128<float>[] _packedMax = new Vector128<float>[64];
+    private byte[] _flags = new byte[64];
+    // Each column: its key, where it starts and where its colliders that are not triggers start.
+    private ulong[] _columnKeys = new ulong[64];
+    private int[] _columnStarts = new int[65];
+    private int[] _columnSplits = new int[64];
 
     /// <summary>
-    /// Pairs from a uniform grid of cells <paramref name="cell"/> wide: each collider goes into every
-    /// cell its bounds touch, and colliders that share a cell are tested. A pair is tested only in
-    /// the cell that holds the low corner of the overlap of their bounds, so it is found once however
-    /// many cells they share. The pairs are sorted by key afterwards, so the order they are found in
-    /// changes no message order.
+    /// Pairs from columns <paramref name="width"/> wide on the two axes other than <paramref name="axis"/>,
+    /// swept along it. Each collider sits in the column of its low corner, and none in the columns is
+    /// wider than one, so its neighbours are in its own column or the eight around it: each column
+    /// meets itself and the four after it (the next one in its row and three in the next row), so
+    /// every pair is met once. Colliders wider than a column, and those with broken bounds, meet
+    /// every other collider by their bounds instead.
     /// </summary>
-    private void FindPairsGrid(float cell)
+    private void FindPairsColumns(int axis, float width)
+    {
+        int n = _proxyCount;
+        EnsureSortBuffers(n);
+        if (_packedMin.Length < n)
+        {
+            int size = Math.Max(n, _packedMin.Length * 2);
+            _gridOrder = new int[size];
+            _packedMin = new Vector128<float>[size];
+            _packedMax = new Vector128<float>[size];
+            _flags = new byte[size];
+            _columnKeys = new ulong[size];
+            _columnStarts = new int[size + 1];
+            _columnSplits = new int[size];
+            // The kept order did not survive the move.
+            _sortedBy = -1;
+        }
+        // Slightly wider than the widest collider, so rounding never puts neighbours two columns apart.
+        double inv = width > 0f && float.IsFinite(width) ? 1.0 / (width * (1.0 + 1e-5)) : 1.0;
+        int[] order = _gridOrder;
+        bool sorted = false;
+        if (_sortedBy == 3 + axis)
+        {
+            // Colliders that joined since the last step come in at the end.
+            for (int i = _gridCount; i < n; i++) order[i] = i;
+            FillEntries(axis, width, inv);
+            sorted = InsertionSortEntries(n, budget: 4 * n);
+        }
+        if (!sorted)
+        {
+            for (int i = 0; i < n; i++) order[i] = i;
+            FillEntries(axis, width, inv);
+            // Ties keep their order (the index breaks them), so the result does not depend on the sort.
+            order.AsSpan(0, n).Sort(new ByKey(_column, _lo));
+            FillEntries(axis, width, inv);
+        }
+        _sortedBy = 3 + axis;
+        _gridCount = n;
+
+        ulong[] entryKeys = _column;
+        int inGrid = n;
+        while (inGrid > 0 && entryKeys[inGrid - 1] == WideKey) inGrid--;
+        ulong[] keys = _columnKeys;
+        int[] starts = _columnStarts, splits = _columnSplits;
+        int columns = 0;
+        for (int i = 0; i < inGrid; i++)
+        {
+            ulong column = entryKeys[i] >> 1;
+            if (columns == 0 || column != keys[columns - 1])
+            {
+                keys[columns] = column;
+                starts[columns] = i;
+                splits[columns++] = -1;
+            }
+            if ((entryKeys[i] & 1) != 0 && splits[columns - 1] < 0) splits[columns - 1] = i;
+        }
+        starts[columns] = inGrid;
+        for (int c = 0; c < columns; c++)
+            if (splits[c] < 0) splits[c] = starts[c + 1];
+
+        // Every pair needs a trigger, so a column's other colliders only ever meet triggers.
+        int nextRow = 0;
+        for (int c = 0; c < columns; c++)
+        {
+            ulong column = keys[c];
+            int start = starts[c], split = splits[c], end = starts[c + 1];
+            SweepColumn(start, split);
+            MergeColumns(start, split, split, end);
+            if (c + 1 < columns && keys[c + 1] == column + 1) MeetColumn(start, split, end, c + 1);
+            // The next row's columns from one before to one after this one lie together in key order.
+            ulong first = column + RowStep - 1, last = column + RowStep + 1;
+            while (nextRow < columns && keys[nextRow] < first) nextRow++;
+            for (int r = nextRow; r < columns && keys[r] <= last; r++) MeetColumn(start, split, end, r);
+        }
+
+        // The ones left out sort last: each meets all before it, so two of them meet once.
+        ColliderProxy[] a = _proxies;
+        Vector128<float>[] mins = _packedMin, maxs = _packedMax;
+        byte[] flags = _flags;
+        for (int i = inGrid; i < n; i++)
+        {
+            Vector128<float> pMin = mins[i], pMax = maxs[i];
+            int pFlags = flags[i], pi = order[i];
+            for (int j = 0; j < i; j++)
+            {
+                if (((pFlags | flags[j]) & BothFlags) != BothFlags) continue;
+                if (Vector128.LessThanAny(pMax, mins[j]) || Vector128.LessThanAny(maxs[j], pMin)) continue;
+                int qi = order[j];
+                TestPair(ref a[pi], ref a[qi], pi, qi);
+            }
+        }
+    }
+
+    /// <summary>This step's entries of the proxies in grid order.</summary>
+    private void FillEntries(int axis, float width, double inv)
     {
         ColliderProxy[] a = _proxies;
-        int n = _proxyCount;
-        if (!(cell > 1e-3f) || !float.IsFinite(cell)) cell = 1f;
-        float inv = 1f / cell;
-
-        if (_gridMin.Length < n)
+        int[] order = _gridOrder;
+        ulong[] keys = _column;
+        float[] lo = _lo, hi = _hi;
+        Vector128<float>[] mins = _packedMin, maxs = _packedMax;
+        byte[] flags = _flags;
+        int u = axis == 0 ? 1 : 0, v = axis == 2 ? 1 : 2;
+        for (int k = 0; k < _proxyCount; k++)
         {
-            _gridMin = new Vector128<float>[Math.Max(n, _gridMin.Length * 2)];
-            _gridMax = new Vector128<float>[_gridMin.Length];
-        }
-        int entries = 0, bigCount = 0;
-        for (int i = 0; i < n; i++)
-        {
-            ref ColliderProxy p = ref a[i];
-            _gridMin[i] = p.Min.AsVector128();
-            _gridMax[i] = p.Max.AsVector128();
-            CellRange(p.Min, p.Max, inv, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
-            long cells = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) * ((long)z1 - z0 + 1);
-            p.Big = !(cells > 0 && cells <= MaxCellsPerCollider);
-            if (p.Big)
+            ref ColliderProxy p = ref a[order[k]];
+            Vec3 min = p.Min, max = p.Max, e = max - min;
+            mins[k] = min.AsVector128();
+            maxs[k] = max.AsVector128();
+            flags[k] = (byte)((p.Trigger ? TriggerFlag : 0) | (p.Body is not null ? BodyFlag : 0));
+            // Also false for broken bounds: a NaN or infinite extent anywhere.
+            if (!(e[u] <= width && e[v] <= width && float.IsFinite(e.X + e.Y + e.Z)))
             {
-                if (bigCount == _bigProxies.Length) Array.Resize(ref _bigProxies, _bigProxies.Length * 2);
-                _bigProxies[bigCount++] = i;
+                keys[k] = WideKey;
+                lo[k] = 0f;
+                hi[k] = 0f;
                 continue;
             }
-            if (entries + (int)cells > _cellKeys.Length)
-            {
-                int grown = Math.Max(_cellKeys.Length * 2, entries + (int)cells);
-                Array.Resize(ref _cellKeys, grown);
-                Array.Resize(ref _cellProxies, grown);
-            }
-            int tagged = i | (p.Trigger ? TriggerFlag : 0) | (p.Body is not null ? BodyFlag : 0);
-            for (int x = x0; x <= x1; x++)
-                for (int y = y0; y <= y1; y++)
-                    for (int z = z0; z <= z1; z++)
-                    {
-                        _cellKeys[entries] = CellKey(x, y, z);
-                        _cellProxies[entries++] = tagged;
-                    }
-        }
-
-        BucketEntries(entries, out int bits);
-        int buckets = 1 << bits;
-        ulong[] keys = _sortedKeys;
-        int[] items = _sortedProxies;
-        Vector128<float>[] mins = _gridMin, maxs = _gridMax;
-        int[] starts = _bucketStarts;
-        // Every pair needs a trigger, so each trigger entry meets the other entries of its cell: the
-        // later ones, and the earlier ones that are not triggers (those met it from their side).
-        for (int bucket = 0; bucket < buckets; bucket++)
-        {
-            int start = starts[bucket], end = starts[bucket + 1];
-            for (int i = start; i < end; i++)
-            {
-                int pTagged = items[i];
-                if ((pTagged & TriggerFlag) == 0) continue;
-                ulong key = keys[i];
-                int pi = pTagged & IndexMask;
-                Vector128<float> pMin = mins[pi], pMax = maxs[pi];
-                for (int j = start; j < end; j++)
-                {
-                    int qTagged = items[j];
-                    if (j <= i && (j == i || (qTagged & TriggerFlag) != 0)) continue;
-                    if (keys[j] != key) continue; // another cell that hashed alike
-                    if (((pTagged | qTagged) & BodyFlag) == 0) continue; // and a body
-                    int qi = qTagged & IndexMask;
-                    Vector128<float> qMin = mins[qi], qMax = maxs[qi];
-                    // All three axes in one test (the fourth lanes are zero on both sides).
-                    if (Vector128.LessThanAny(pMax, qMin) || Vector128.LessThanAny(qMax, pMin)) continue;
-                    Vec3 low = Vector128.Max(pMin, qMin).AsVector3();
-                    if (CellKey(CellOf(low.X, inv), CellOf(low.Y, inv), CellOf(low.Z, inv)) != key) continue;
-                    TestPair(ref a[pi], ref a[qi], pi, qi);
-                }
-            }
-        }
-
-        // The few colliders too big for the grid meet every other collider by their bounds.
-        for (int b = 0; b < bigCount; b++)
-        {
-            int pi = _bigProxies[b];
-            ref ColliderProxy p = ref a[pi];
-            for (int qi = 0; qi < n; qi++)
-            {
-                if (qi == pi) continue;
-                ref ColliderProxy q = ref a[qi];
-                if (p.Max.X < q.Min.X || q.Max.X < p.Min.X) continue;
-                // Two big ones meet once: when the later of them is in hand.
-                if (q.Big && qi > pi) continue;
-                TestPair(ref p, ref q, pi, qi);
-            }
+            ulong cu = (ulong)(ColumnOf(min[u], inv) + ColumnBias), cv = (ulong)(ColumnOf(min[v], inv) + ColumnBias);
+            keys[k] = cv << (ColumnBits + 1) | cu << 1 | (p.Trigger ? 0UL : 1UL);
+            lo[k] = min[axis];
+            hi[k] = max[axis];
         }
     }
 
-    /// <summary>A stable counting sort of the step's cell entries into 2^bits hash buckets.</summary>
-    private void BucketEntries(int entries, out int bits)
+    private static int ColumnOf(float value, double inv)
     {
-        // A cell holds a few entries, so a quarter as many buckets as entries leaves most cells a bucket to themselves.
-        bits = 4;
-        while ((1 << bits) < entries / 4 && bits < 24) bits++;
-        int buckets = 1 << bits;
-        if (_bucketStarts.Length < buckets + 1) _bucketStarts = new int[buckets + 1];
-        if (_sortedKeys.Length < entries)
-        {
-            _sortedKeys = new ulong[_cellKeys.Length];
-            _sortedProxies = new int[_cellKeys.Length];
-
-        }
-        int[] starts = _bucketStarts;
-        Array.Clear(starts, 0, buckets + 1);
-        int shift = 64 - bits;
-        for (int i = 0; i < entries; i++) starts[(int)((_cellKeys[i] * 0x9E3779B97F4A7C15UL) >> shift) + 1]++;
-        for (int b = 0; b < buckets; b++) starts[b + 1] += starts[b];
-        // starts[b] runs ahead while placing; afterwards starts[b] is where bucket b ends, so shift back.
-        for (int i = 0; i < entries; i++)
-        {
-            int b = (int)((_cellKeys[i] * 0x9E3779B97F4A7C15UL) >> shift);
-            int to = starts[b]++;
-            _sortedKeys[to] = _cellKeys[i];
-            _sortedProxies[to] = _cellProxies[i];
-        }
-        for (int b = buckets; b > 0; b--) starts[b] = starts[b - 1];
-        starts[0] = 0;
+        // In double, so a float's rounding never moves a collider two columns from its neighbour.
+        double c = Math.Floor(value * inv);
+        // Far out: the edge columns, which are still next to their neighbours.
+        return c > MaxColumnIndex ? MaxColumnIndex : c < -MaxColumnIndex ? -MaxColumnIndex : (int)c;
     }
 
-    private static int CellOf(float v, float inv)
+    /// <summary>Orders proxies by the entries filled for them in proxy order (key, then low end, then index).</summary>
+    private readonly struct ByKey(ulong[] keys, float[] lo) : IComparer<int>
     {
-        // Cells are centred on the origin, so a collider about an axis (a row at y = 0) fits one cell.
-        float c = MathF.Floor(v * inv + 0.5f);
-        // Far-out or broken bounds land on the edge cells instead of overflowing.
-        if (!(c > -1e9f)) return -1_000_000_000;
-        if (!(c < 1e9f)) return 1_000_000_000;
-        return (int)c;
+        public int Compare(int x, int y)
+        {
+            int c = keys[x].CompareTo(keys[y]);
+            if (c == 0) c = lo[x].CompareTo(lo[y]);
+            return c != 0 ? c : x.CompareTo(y);
+        }
     }
 
-    private static void CellRange(Vec3 min, Vec3 max, float inv, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    /// <summary>Insertion sort of the entries by key, then low end; false (the order left valid, unsorted) when it runs out of moves.</summary>
+    private bool InsertionSortEntries(int n, int budget)
     {
-        x0 = CellOf(min.X, inv); y0 = CellOf(min.Y, inv); z0 = CellOf(min.Z, inv);
-        x1 = CellOf(max.X, inv); y1 = CellOf(max.Y, inv); z1 = CellOf(max.Z, inv);
+        int[] order = _gridOrder;
+        ulong[] keys = _column;
+        float[] lo = _lo, hi = _hi;
+        Vector128<float>[] mins = _packedMin, maxs = _packedMax;
+        byte[] flags = _flags;
+        for (int i = 1; i < n; i++)
+        {
+            ulong key = keys[i];
+            float low = lo[i];
+            if (key > keys[i - 1] || (key == keys[i - 1] && !(low < lo[i - 1]))) continue;
+            int proxy = order[i];
+            float high = hi[i];
+            Vector128<float> min = mins[i], max = maxs[i];
+            byte flag = flags[i];
+            int j = i - 1;
+            for (; j >= 0 && (keys[j] > key || (keys[j] == key && lo[j] > low)); j--, budget--)
+            {
+                order[j + 1] = order[j];
+                keys[j + 1] = keys[j];
+                lo[j + 1] = lo[j];
+                hi[j + 1] = hi[j];
+                mins[j + 1] = mins[j];
+                maxs[j + 1] = maxs[j];
+                flags[j + 1] = flags[j];
+            }
+            order[j + 1] = proxy;
+            keys[j + 1] = key;
+            lo[j + 1] = low;
+            hi[j + 1] = high;
+            mins[j + 1] = min;
+            maxs[j + 1] = max;
+            flags[j + 1] = flag;
+            if (budget < 0) return false;
+        }
+        return true;
     }
 
-    // 21 bits a coordinate: cells 2^21 apart share a key, which costs only a bounds test (no collider
-    // spans that many cells, so none is in one bucket twice).
-    private static ulong CellKey(int x, int y, int z) =>
-        ((ulong)(uint)x & 0x1FFFFF) << 42 | ((ulong)(uint)y & 0x1FFFFF) << 21 | ((ulong)(uint)z & 0x1FFFFF);
+    /// <summary>Drops the grid order's proxies that left and renumbers the rest, keeping their order.</summary>
+    private void RenumberGridOrder(int[] newIndex)
+    {
+        int[] order = _gridOrder;
+        int w = 0;
+        for (int k = 0; k < _gridCount; k++)
+        {
+            int to = newIndex[order[k]];
+            if (to >= 0) order[w++] = to;
+        }
+        _gridCount = w;
+    }
+
+    /// <summary>Meets a column (triggers from start to split, the others to end) with column <paramref name="c"/>.</summary>
+    private void MeetColumn(int start, int split, int end, int c)
+    {
+        int otherStart = _columnStarts[c], otherSplit = _columnSplits[c], otherEnd = _columnStarts[c + 1];
+        MergeColumns(start, split, otherStart, otherSplit);
+        MergeColumns(start, split, otherSplit, otherEnd);
+        MergeColumns(split, end, otherStart, otherSplit);
+    }
+
+    private void SweepColumn(int start, int end)
+    {
+        float[] lo = _lo, hi = _hi;
+        for (int i = start; i < end; i++)
+        {
+            float reach = hi[i];
+            for (int j = i + 1; j < end && lo[j] <= reach; j++) TestEntries(i, j);
+        }
+    }
+
+    /// <summary>Meets two runs of entries whose extents along the sweep overlap, walking both in order.</summary>
+    private void MergeColumns(int i, int iEnd, int j, int jEnd)
+    {
+        float[] lo = _lo, hi = _hi;
+        while (i < iEnd && j < jEnd)
+        {
+            if (lo[i] <= lo[j])
+            {
+                float reach = hi[i];
+                for (int k = j; k < jEnd && lo[k] <= reach; k++) TestEntries(i, k);
+                i++;
+            }
+            else
+            {
+                float reach = hi[j];
+                for (int k = i; k < iEnd && lo[k] <= reach; k++) TestEntries(k, j);
+                j++;
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void TestEntries(int i, int j)
+    {
+        if (((_flags[i] | _flags[j]) & BothFlags) != BothFlags) return;
+        Vector128<float> pMin = _packedMin[i], pMax = _packedMax[i], qMin = _packedMin[j], qMax = _packedMax[j];
+        // All three axes in one test (the fourth lanes are zero on both sides).
+        if (Vector128.LessThanAny(pMax, qMin) || Vector128.LessThanAny(qMax, pMin)) return;
+        int pi = _gridOrder[i], qi = _gridOrder[j];
+        TestPair(ref _proxies[pi], ref _proxies[qi], pi, qi);
+    }
 
     private void FindPairsBruteForce()
     {
+        LastPairSearch = PairSearch.AllPairs;
         ColliderProxy[] a = _proxies;
         int n = _proxyCount;
         for (int i = 0; i < n; i++)

@@ -6,7 +6,7 @@ namespace Springform.Engine;
 /// <item>bodies that code (or a parent) moved since the last step jump to their transforms;</item>
 /// <item>spring joints and gravity move the dynamic bodies (each group of tied bodies sub-stepped as its stiffest spring needs);</item>
 /// <item>the bodies' positions are written back to their transforms;</item>
-/// <item>collider bounds are refreshed and put in a uniform grid, whose shared cells give the overlapping pairs;</item>
+/// <item>collider bounds are refreshed and the overlapping pairs found: by a sweep along the axis of largest spread, or, when that is crowded too, by sweeps along columns of the other two;</item>
 /// <item>pairs that started to overlap are sent <see cref="Component.OnTriggerEnter"/>, in the order the colliders joined the world.</item>
 /// </list>
 /// Bodies, colliders and joints join the world when they are enabled on an active object and leave it

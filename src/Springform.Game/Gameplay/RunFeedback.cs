@@ -26,6 +26,7 @@ public sealed class RunFeedback : Singleton<RunFeedback>
     [SerializeField] private SceneObject? CompletedScreen;
     [SerializeField] private UIRect? PlusOnePopup;
     [SerializeField] private UIRect? PerfectPopup;
+    [SerializeField] private SceneObject? RecipeCard;
     [SerializeField] private ColorRgba DustColor = new(0.85f, 0.82f, 0.76f, 1f);
     [SerializeField] private ColorRgba SparkleColor = new(1f, 0.92f, 0.45f, 1f);
 
@@ -153,14 +154,15 @@ public sealed class RunFeedback : Singleton<RunFeedback>
     {
         Play(Clip.LayerFilled);
         StartPop(layer.GetComponent<MeshRenderer>(), PopKind.Join);
-        Burst(layer.Transform.Position + new Vec3(0f, 0.2f, 0f), 14, SparkleColor, speed: 2.6f, up: 2.5f, gravity: 2f, size: 0.12f, life: 0.55f);
+        Burst(layer.Transform.Position + new Vec3(0f, 0.2f, 0f), 14, SparkleColor, speed: 2.6f, up: 2.5f, gravity: 2f, size: 0.12f, life: 0.55f, radius: 0f);
     }
 
     /// <summary>A piece was knocked out, by a saw when <paramref name="bySaw"/>: dust, and the piece shrinks away.</summary>
     public void KnockedOut(SceneObject piece, bool bySaw)
     {
         Play(bySaw ? Clip.SawHit : Clip.KnockOut);
-        Burst(piece.Transform.Position + new Vec3(0f, 0.3f, 0f), 12, DustColor, speed: 1.8f, up: 1.2f, gravity: -0.6f, size: 0.32f, life: 0.7f);
+        // Puffs rise from all round the piece's foot, so the burst reads as a cloud and not as one ball.
+        Burst(piece.Transform.Position + new Vec3(0f, 0.25f, 0f), 14, DustColor, speed: 1.6f, up: 1.1f, gravity: -0.6f, size: 0.34f, life: 0.75f, radius: 0.4f);
         StartPop(piece.GetComponent<MeshRenderer>(), PopKind.Shrink);
         IReadOnlyList<SceneObject> layers = piece.Children;
         for (int i = 0; i < layers.Count; i++) StartPop(layers[i].GetComponent<MeshRenderer>(), PopKind.Shrink);
@@ -196,6 +198,8 @@ public sealed class RunFeedback : Singleton<RunFeedback>
             _runStarted = true;
             _music = AudioManager.Instance?.PlaySound(Clip.RunMusic, MusicVolume, loop: true);
         }
+        // Once the row is at the end blocks every cake has been judged, and the card would hide the highest blocks.
+        if (gc?.lastEnding is not null && RecipeCard is { ActiveSelf: true }) RecipeCard.SetActive(false);
         bool shown = CompletedScreen is not null && CompletedScreen.ActiveInHierarchy;
         if (shown && !_completedShown && _runStarted)
         {
@@ -282,7 +286,7 @@ public sealed class RunFeedback : Singleton<RunFeedback>
 
     // ------------------------------------------------------------------ particles
 
-    private void Burst(Vec3 at, int count, ColorRgba color, float speed, float up, float gravity, float size, float life)
+    private void Burst(Vec3 at, int count, ColorRgba color, float speed, float up, float gravity, float size, float life, float radius)
     {
         if (_particles.Length == 0) return;
         for (int n = 0; n < count; n++)
@@ -299,7 +303,7 @@ public sealed class RunFeedback : Singleton<RunFeedback>
             p.Alive = true;
             p.Renderer.Color = color;
             p.Renderer.Size = new Vec3(p.Size, p.Size, p.Size);
-            p.Object.Transform.Position = at;
+            p.Object.Transform.Position = at + new Vec3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
             p.Object.SetActive(true);
         }
     }

@@ -101,4 +101,44 @@ public sealed class DeterminismTests
         Assert.True(counters.Sum(c => c.Entries) > entriesBefore + 100, "pieces should keep entering gates while measured");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Steady_steps_in_a_crowd_allocate_nothing_while_pieces_keep_entering_triggers()
+    {
+        using var f = new PhysicsFixture();
+        // A block of gates with pieces swaying between them: too crowded on every axis for one sweep.
+        var pieces = new List<(Transform Tf, Vec3 Home)>();
+        var counters = new List<EntryCounter>();
+        for (int i = 0; i < 125; i++)
+        {
+            var at = new Vec3(i % 5, i / 5 % 5, i / 25) * 2f;
+            // Built by hand: the fixture's message recorder would allocate its strings.
+            f.Object($"Gate{i}", at).AddComponent<BoxCollider>().IsTrigger = true;
+            SceneObject piece = f.Object($"P{i}", at + new Vec3(1f));
+            PhysicsFixture.AddBody(piece, kinematic: true);
+            piece.AddComponent<BoxCollider>().Size = new Vec3(0.6f);
+            counters.Add(piece.AddComponent<EntryCounter>());
+            pieces.Add((piece.Transform, at + new Vec3(1f)));
+        }
+        int frame = 0;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++, frame++)
+            {
+                float s = MathF.Sin(frame * 0.3f);
+                for (int p = 0; p < pieces.Count; p++) pieces[p].Tf.Position = pieces[p].Home + new Vec3(0.9f, 0.6f, 0.3f) * s;
+                f.Run();
+            }
+        }
+        Frames(100);
+        Assert.Equal(PhysicsWorld.PairSearch.Columns, f.World.LastPairSearch);
+        int entriesBefore = counters.Sum(c => c.Entries);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(counters.Sum(c => c.Entries) > entriesBefore + 100, "pieces should keep entering gates while measured");
+        Assert.Equal(0, allocated);
+    }
 }

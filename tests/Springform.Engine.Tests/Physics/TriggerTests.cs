@@ -364,48 +364,75 @@ public sealed class TriggerTests
         Assert.Equal(["Zone<-Piece", "Piece<-Zone"], f.Messages);
     }
 
-    // The pair search picks a sweep along the axis of largest spread or a grid from the layout; the
+    // The pair search picks a sweep along the axis of largest spread or columns from the layout; the
     // messages and their order must be those of testing every pair, whichever it picks.
     [Theory]
-    [InlineData("scatter along x")]
-    [InlineData("row across z")]
-    [InlineData("row up y")]
-    [InlineData("cluster")]
-    [InlineData("cluster with big colliders")]
-    [InlineData("row turning from x to z")]
-    public void The_pair_search_reports_the_entries_of_all_pairs_in_the_same_order(string layout)
+    [InlineData("scatter along x", "sweep")]
+    [InlineData("row across z", "sweep")]
+    [InlineData("row up y", "sweep")]
+    [InlineData("row turning from x to z", "sweep")]
+    [InlineData("cluster", "columns")]
+    [InlineData("cluster with big colliders", "both")] // the wall passing through spreads it along x for a while
+    [InlineData("cluster with a collider of broken bounds", "columns")]
+    [InlineData("cluster far out at negative coordinates", "columns")]
+    [InlineData("lattice touching on faces, edges and corners", "columns")]
+    [InlineData("cluster whose colliders leave and join", "columns")]
+    [InlineData("cluster stretching into a row and back", "both")]
+    public void The_pair_search_reports_the_entries_of_all_pairs_in_the_same_order(string layout, string search)
     {
-        List<string> search = RunLayout(layout, bruteForce: false);
-        List<string> allPairs = RunLayout(layout, bruteForce: true);
+        (List<string> found, HashSet<PhysicsWorld.PairSearch> taken) = RunLayout(layout, bruteForce: false);
+        (List<string> allPairs, _) = RunLayout(layout, bruteForce: true);
 
-        Assert.True(search.Count > 40, $"the scene should raise many entries, got {search.Count}");
-        Assert.Equal(allPairs, search);
+        Assert.True(found.Count > 40, $"the scene should raise many entries, got {found.Count}");
+        Assert.Equal(allPairs, found);
+        PhysicsWorld.PairSearch[] meant = search switch
+        {
+            "sweep" => [PhysicsWorld.PairSearch.Sweep],
+            "columns" => [PhysicsWorld.PairSearch.Columns],
+            _ => [PhysicsWorld.PairSearch.Sweep, PhysicsWorld.PairSearch.Columns],
+        };
+        Assert.Equal(meant, taken.Order());
     }
 
     /// <summary>Kinematic pieces drift through triggers of mixed shapes, sizes and kinds laid out as named.</summary>
-    private static List<string> RunLayout(string layout, bool bruteForce)
+    private static (List<string> Messages, HashSet<PhysicsWorld.PairSearch> Searches) RunLayout(string layout, bool bruteForce)
     {
         using var f = new PhysicsFixture();
         f.World.BruteForcePairs = bruteForce;
         var rng = new Random(7);
-        bool cluster = layout.StartsWith("cluster", StringComparison.Ordinal);
+        bool lattice = layout.StartsWith("lattice", StringComparison.Ordinal);
+        bool cluster = lattice || layout.StartsWith("cluster", StringComparison.Ordinal);
+        float stretch = 0f;
         // Where the i-th of n things sits, as a fraction t of the layout's length.
         Vec3 Place(float t, Vec3 jitter) => layout switch
         {
             "row across z" => new Vec3(jitter.X, jitter.Y, 40f * t),
             "row up y" => new Vec3(jitter.X, 40f * t, jitter.Z),
             "row turning from x to z" => t < 0.5f ? new Vec3(80f * t, jitter.Y, jitter.Z) : new Vec3(40f + jitter.X, jitter.Y, 80f * (t - 0.5f)),
+            "cluster far out at negative coordinates" => jitter + new Vec3(-300_000.37f, -20_000f, -700_000.5f),
+            "cluster stretching into a row and back" => jitter + new Vec3(stretch * t, 0f, 0f),
             _ when cluster => jitter,
             _ => new Vec3(40f * t, jitter.Y, jitter.Z),
         };
         Vec3 Jitter() => new(rng.NextSingle() * 3f, rng.NextSingle() * 3f, rng.NextSingle() * 3f);
 
+        var statics = new List<SceneObject>();
         for (int i = 0; i < 60; i++)
         {
-            Vec3 pos = Place(rng.NextSingle(), Jitter());
             var kind = (BodyKind)(i % 3);
-            if (i % 2 == 0) f.BoxObject($"T{i}", pos, kind, trigger: i % 4 != 0, size: 0.5f + rng.NextSingle());
-            else f.SphereObject($"T{i}", pos, kind, trigger: true, radius: 0.2f + rng.NextSingle() * 0.5f);
+            if (lattice)
+            {
+                // Unit boxes and balls on whole coordinates: neighbours touch exactly, on column borders.
+                var at = new Vec3(i % 4, i / 4 % 4, i / 16);
+                statics.Add(i % 2 == 0
+                    ? f.BoxObject($"T{i}", at, kind, trigger: i % 4 != 0)
+                    : f.SphereObject($"T{i}", at, kind, trigger: true));
+                continue;
+            }
+            Vec3 pos = Place(rng.NextSingle(), Jitter());
+            statics.Add(i % 2 == 0
+                ? f.BoxObject($"T{i}", pos, kind, trigger: i % 4 != 0, size: 0.5f + rng.NextSingle())
+                : f.SphereObject($"T{i}", pos, kind, trigger: true, radius: 0.2f + rng.NextSingle() * 0.5f));
         }
         SceneObject? wall = null;
         if (layout == "cluster with big colliders")
@@ -413,6 +440,11 @@ public sealed class TriggerTests
             // Far bigger than the others: each meets every collider by its bounds, and the two meet once.
             f.BoxObject("Zone", new Vec3(1.5f, 1.5f, 1.5f), BodyKind.Static, trigger: true, size: 8f);
             wall = f.BoxObject("Wall", new Vec3(-9f, 1.5f, 1.5f), BodyKind.Kinematic, trigger: false, size: 7f);
+        }
+        if (layout == "cluster with a collider of broken bounds")
+        {
+            // An endless box turned by its matrix's zeros has NaN bounds: it overlaps everything, as with all pairs.
+            f.BoxObject("Endless", new Vec3(1.5f, 1.5f, 1.5f), BodyKind.Static, trigger: true, size: float.PositiveInfinity);
         }
         var pieces = new List<SceneObject>();
         var homes = new List<Vec3>();
@@ -422,16 +454,26 @@ public sealed class TriggerTests
             homes.Add(home);
             pieces.Add(f.BoxObject($"P{i}", home, BodyKind.Kinematic, trigger: false, size: 0.6f));
         }
+        var searches = new HashSet<PhysicsWorld.PairSearch>();
         for (int frame = 0; frame < 200; frame++)
         {
+            stretch = 60f * (0.5f - 0.5f * MathF.Cos(frame * 0.08f));
             // Each piece travels along the layout and sways across it, so pairs keep starting and ending.
             for (int i = 0; i < pieces.Count; i++)
                 pieces[i].Transform.Position = Place((i / 20f + frame * 0.004f) % 1f, homes[i] - Place(i / 20f, Vec3.Zero))
                     + new Vec3(0.6f * MathF.Sin(frame * 0.21f + i), 0f, 0.6f * MathF.Cos(frame * 0.17f + i));
             wall?.Transform.Position = new Vec3(-9f + frame * 0.1f, 1.5f, 1.5f);
+            if (layout == "cluster whose colliders leave and join" && frame % 5 == 0)
+            {
+                // One leaves, and five frames later comes back, so the world drops and takes colliders
+                // between steps whose columns keep their order; the last to join leave first.
+                Collider c = pieces[19 - frame / 10 % 20].GetComponent<Collider>()!;
+                c.Enabled = frame % 10 != 0;
+            }
             f.Run();
+            searches.Add(f.World.LastPairSearch);
         }
-        return [.. f.Messages];
+        return ([.. f.Messages], searches);
     }
 
     // Pair keys arrive in search order; whatever the order, they leave sorted with their payload.

@@ -8,8 +8,6 @@ public sealed class LadderTests
 {
     public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 12)];
 
-    public static TheoryData<int> Templates() => [.. Enumerable.Range(1, 6)];
-
     /// <summary>How many pieces a block of <paramref name="plates"/> plates serves, by the rule that each piece takes every other free plate.</summary>
     private static int Served(int plates)
     {
@@ -22,9 +20,11 @@ public sealed class LadderTests
         return pieces;
     }
 
-    [Theory]
-    [MemberData(nameof(Templates))]
-    public void A_perfect_run_fills_the_end_row_to_its_last_block_and_no_piece_is_left_without_a_plate(int template)
+    /// <summary>
+    /// A perfect run of <paramref name="template"/>: the factor each piece lands on as the pieces fill the
+    /// end row block after block (0 for a piece left without a plate), and the factor of the row's last block.
+    /// </summary>
+    private static (int[] Factors, int LastFactor) PerfectRun(int template)
     {
         using var host = new HeadlessHost(GameAssembly.CreateOptions());
         SceneObject level = host.Runtime.Assets.LoadPrefab($"prefabs/levels/Level{template}.prefab.json");
@@ -32,10 +32,27 @@ public sealed class LadderTests
             .Count(f => f.factoryType == FactoryBehavior.FactoryType.Ingredient && f.SceneObject.Parent?.ActiveSelf != false);
         CreateEndLevel row = level.GetComponentsInChildren<CreateEndLevel>(includeInactive: true).Single();
         int perBlock = Served(row.Template!.Children.Count(c => c.CompareTag("Plates")));
+        int first = (int)row.Template.GetComponent<Multiplier>()!.multiplierType;
+        int[] factors = [.. Enumerable.Range(0, pieces).Select(piece => piece / perBlock >= row.Amount ? 0
+            : Multiplier.FactorOf((Multiplier.MultiplierType)Math.Min(first + piece / perBlock, (int)Multiplier.MultiplierType.x20)))];
+        return (factors, Multiplier.FactorOf((Multiplier.MultiplierType)Math.Min(first + row.Amount - 1, (int)Multiplier.MultiplierType.x20)));
+    }
 
-        Assert.Equal(8, row.Amount);
-        Assert.Equal(2, perBlock);
-        Assert.InRange(pieces, perBlock * (row.Amount - 1) + 1, perBlock * row.Amount);
+    [Fact]
+    public void Each_template_pays_a_perfect_run_more_than_the_one_before_and_fills_its_end_row_to_the_last_block()
+    {
+        int before = 0;
+        foreach (int template in Enumerable.Range(1, 6))
+        {
+            (int[] factors, int lastFactor) = PerfectRun(template);
+            Assert.True(factors.Length is >= 10 and <= 25, $"template {template}: {factors.Length} pieces to carry");
+            Assert.DoesNotContain(0, factors);
+            Assert.True(factors[^1] == lastFactor, $"template {template}: the last piece lands on x{factors[^1]}, the row ends at x{lastFactor}");
+            Assert.True(factors[9] > 5, $"template {template}: ten pieces reach only x{factors[9]}");
+            int score = factors.Sum();
+            Assert.True(score > before, $"template {template}: a perfect run earns {score}, the template before {before}");
+            before = score;
+        }
     }
 
     [Theory]

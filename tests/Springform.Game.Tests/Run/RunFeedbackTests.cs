@@ -256,7 +256,7 @@ public sealed class RunFramingTests
     {
         using var run = new LevelRun(storedLevel: 1);
         CameraRig rig = run.Host.Runtime.GetSystem<CameraRig>()!;
-        SceneObject form = SceneManager.Find("/Rig/SteerFrame/Steering/Runner/Form")!;
+        SceneObject tin = SceneManager.Find("/Rig/SteerFrame/Steering/Runner/Form/Rim")!;
         SceneObject body = SceneManager.Find("/Rig/SteerFrame/Steering/Runner/Model")!;
         var bot = new RunBot((0, lane));
         float widest = 0f;
@@ -266,7 +266,7 @@ public sealed class RunFramingTests
             run.Host.Step();
             if (!run.Controller.HasStarted || rig.IsBlending) continue;
             CameraState cam = rig.UnshakenState;
-            foreach (Vec3 p in new[] { form.Transform.Position + new Vec3(0f, 0.6f, 0f), body.Transform.Position, body.Transform.Position + new Vec3(0f, 1.9f, 0f) })
+            foreach (Vec3 p in new[] { tin.Transform.Position + new Vec3(0f, 0.5f, 0f), body.Transform.Position, body.Transform.Position + new Vec3(0f, 1.9f, 0f) })
             {
                 Vec2 ndc = Ndc(cam, p, 540f / 960f) ?? new Vec2(9f, 9f);
                 Assert.True(MathF.Abs(ndc.X) < 0.9f && MathF.Abs(ndc.Y) < 0.95f, $"frame {frame}: {p} is at {ndc} on screen");
@@ -283,10 +283,12 @@ public sealed class RunFramingTests
         using var run = new LevelRun(storedLevel: 1);
         CameraRig rig = run.Host.Runtime.GetSystem<CameraRig>()!;
         float aspect = 540f / 960f; // the portrait window
-        SceneObject form = SceneManager.Find("/Rig/SteerFrame/Steering/Runner/Form")!;
+        const string Form = "/Rig/SteerFrame/Steering/Runner/Form/";
+        SceneObject tin = SceneManager.Find(Form + "Rim")!;
+        SceneObject[] layers = [SceneManager.Find(Form + "Bottom")!, SceneManager.Find(Form + "Mid")!, SceneManager.Find(Form + "Top")!];
         SceneObject body = SceneManager.Find("/Rig/SteerFrame/Steering/Runner/Model")!;
         RunBot bot = RunBot.Level1();
-        int checkedFrames = 0, piecesChecked = 0;
+        int checkedFrames = 0, piecesChecked = 0, layersChecked = 0;
         for (int frame = 0; frame < 60 * 60 && run.Controller.lastEnding is null; frame++)
         {
             bot.BeforeFrame(run.Host, run.Runner);
@@ -296,10 +298,26 @@ public sealed class RunFramingTests
             Vec3 b = body.Transform.Position;
             // The runner's body and head: a column 0.6 wide and 1.9 high.
             Vec3 min = b + new Vec3(-0.3f, 0f, -0.3f), max = b + new Vec3(0.3f, 1.9f, 0.3f);
-            Vec3 mouldTop = form.Transform.Position + new Vec3(0f, 0.6f, 0f);
+            Vec3 mouldTop = tin.Transform.Position + new Vec3(0f, 0.5f, 0f);
             Vec2? m = Ndc(cam, mouldTop, aspect);
             Assert.True(m is { } p && MathF.Abs(p.X) < 0.95f && MathF.Abs(p.Y) < 0.95f, $"frame {frame}: the mould is out of view at {m}");
             Assert.False(Blocked(cam.Position, mouldTop, min, max), $"frame {frame}: the runner hides the mould");
+            // Each filled layer shows its flavour: neither the runner nor the row's first piece (with its tops) stands in front of it.
+            SceneObject? first = run.Stack.Cake.FirstOrDefault(c => c.ActiveInHierarchy && !c.GetComponent<IngredientBehavior>()!.HasFinished);
+            foreach (SceneObject layer in layers)
+            {
+                if (!layer.ActiveSelf) continue;
+                Vec3 face = layer.Transform.Position + new Vec3(0f, 0.15f, 0f);
+                Assert.False(Blocked(cam.Position, face, min, max), $"frame {frame}: the runner hides the mould's {layer.Name}");
+                if (first is not null)
+                {
+                    Vec3 f = first.Transform.Position;
+                    float height = 0.45f * first.GetComponent<IngredientBehavior>()!.StackedIngredients.Count;
+                    Assert.False(Blocked(cam.Position, face, f + new Vec3(-0.45f, 0f, -0.45f), f + new Vec3(0.45f, height, 0.45f)),
+                        $"frame {frame}: the row's first piece hides the mould's {layer.Name}");
+                }
+                layersChecked++;
+            }
             foreach (SceneObject piece in run.Stack.Cake)
             {
                 if (!piece.ActiveInHierarchy || piece.GetComponent<IngredientBehavior>()!.HasFinished) continue;
@@ -309,7 +327,7 @@ public sealed class RunFramingTests
             }
             checkedFrames++;
         }
-        Assert.True(checkedFrames > 300 && piecesChecked > 300, $"{checkedFrames} frames, {piecesChecked} pieces checked");
+        Assert.True(checkedFrames > 300 && piecesChecked > 300 && layersChecked > 100, $"{checkedFrames} frames, {piecesChecked} pieces, {layersChecked} layers checked");
 
         // At the end blocks the camera shows the plates of the block the row reached.
         SceneObject block = run.Controller.lastEnding!;
@@ -324,5 +342,11 @@ public sealed class RunFramingTests
             plates++;
         }
         Assert.True(plates > 0);
+        // ...and the runner who brought them, feet to head.
+        foreach (Vec3 p in new[] { body.Transform.Position, body.Transform.Position + new Vec3(0f, 1.9f, 0f) })
+        {
+            Vec2? v = Ndc(end, p, aspect);
+            Assert.True(v is { } q && MathF.Abs(q.X) < 0.9f && MathF.Abs(q.Y) < 0.95f, $"at the end blocks the runner's {p} is at {v} on screen");
+        }
     }
 }
