@@ -34,8 +34,12 @@ internal static class GameSetup
         // (from the program's first line when it could tell the folder then).
         string root = options.AssetRoot ?? AssetDatabase.FindDefaultRoot();
         ScenePreload? preload = Interlocked.Exchange(ref _earlyPreload, null);
-        if (preload is null || preload.Root != Path.GetFullPath(root))
-            preload = ScenePreload.Start(root, LevelScene, TypeRegistry.For([GameAssembly.Assembly, .. options.ComponentAssemblies]), Game.Localization.LocalizationManager.WarmUp);
+        if (preload is not null && preload.Root != Path.GetFullPath(root))
+        {
+            preload.Stop();
+            preload = null;
+        }
+        preload ??= ScenePreload.Start(root, LevelScene, TypeRegistry.For([GameAssembly.Assembly, .. options.ComponentAssemblies]), Game.Localization.LocalizationManager.WarmUp);
         var log = new RuntimeLog { Sink = sink ?? StandardErrorSink };
         RuntimeOptions runtime = GameAssembly.CreateOptions(
             assetRoot: options.AssetRoot,
