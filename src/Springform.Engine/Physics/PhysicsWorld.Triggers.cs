@@ -398,6 +398,8 @@ public sealed partial class PhysicsWorld
     private int[] _gridOrder = new int[64];
     private int _gridCount;
     private float _columnWidth;
+    // The longest extent along the sweep of a collider in the columns.
+    private float _alongReach;
     // This step's entries, first in proxy order (read from the proxies in one pass through memory),
     // then gathered into column order (_column, _lo, _hi, _flags): key, extent along the sweep and
     // flags. The bounds stay in proxy order, packed tight: the pair tests read 32 bytes a collider,
@@ -501,20 +503,62 @@ public sealed partial class PhysicsWorld
             for (int r = nextRow; r < columns && keys[r] <= last; r++) MeetColumn(start, split, end, r);
         }
 
-        // The ones left out sort last: each meets all before it, so two of them meet once.
-        ColliderProxy[] a = _proxies;
-        Vector128<float>[] mins = _packedMin, maxs = _packedMax;
-        byte[] flags = _flags;
+        // The ones left out sort last, and each meets those before it: the columns its bounds reach
+        // (a collider in the grid reaches one column back), or every collider when it reaches too
+        // many rows for a search per row to pay, or has broken bounds; then the others left out.
+        int u = axis == 0 ? 1 : 0, v = axis == 2 ? 1 : 2;
         for (int i = inGrid; i < n; i++)
         {
-            int pi = order[i], pFlags = flags[i];
-            Vector128<float> pMin = mins[pi], pMax = maxs[pi];
-            for (int j = 0; j < i; j++)
+            int pi = order[i];
+            Vec3 min = _packedMin[pi].AsVector3(), max = _packedMax[pi].AsVector3();
+            int from = 0;
+            if (columns > 0 && float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z))
             {
-                if (((pFlags | flags[j]) & BothFlags) != BothFlags) continue;
-                int qi = order[j];
-                if (Vector128.LessThanAny(pMax, mins[qi]) || Vector128.LessThanAny(maxs[qi], pMin)) continue;
-                TestPair(ref a[pi], ref a[qi], pi, qi);
+                int cv0 = ColumnOf(min[v], inv) - 1, cv1 = ColumnOf(max[v], inv);
+                if ((cv1 - cv0 + 1L) * 8 <= inGrid)
+                {
+                    // Reaching back a little further than the longest, for rounding's sake.
+                    double low = min[axis] - _alongReach * (1.0 + 1e-5) - Math.Abs(min[axis]) * 1e-12;
+                    MeetColumnsInRange(i, ColumnOf(min[u], inv) - 1, ColumnOf(max[u], inv), cv0, cv1, low, max[axis], columns);
+                    from = inGrid;
+                }
+            }
+            for (int j = from; j < i; j++) TestEntries(i, j);
+        }
+    }
+
+    /// <summary>Meets the entry at <paramref name="i"/> with the grid's entries in a block of columns whose low ends along the sweep lie from <paramref name="low"/> to <paramref name="high"/>.</summary>
+    private void MeetColumnsInRange(int i, int cu0, int cu1, int cv0, int cv1, double low, float high, int columns)
+    {
+        ulong[] keys = _columnKeys;
+        int[] starts = _columnStarts, splits = _columnSplits;
+        float[] lo = _lo;
+        for (long cv = cv0; cv <= cv1; cv++)
+        {
+            ulong row = (ulong)(cv + ColumnBias) << ColumnBits;
+            ulong first = row | (uint)(cu0 + ColumnBias), last = row | (uint)(cu1 + ColumnBias);
+            int lowC = 0, highC = columns;
+            while (lowC < highC)
+            {
+                int mid = (lowC + highC) >>> 1;
+                if (keys[mid] < first) lowC = mid + 1;
+                else highC = mid;
+            }
+            for (int c = lowC; c < columns && keys[c] <= last; c++)
+            {
+                // Triggers and the others each run by low end.
+                for (int run = 0; run < 2; run++)
+                {
+                    int k = run == 0 ? starts[c] : splits[c], end = run == 0 ? splits[c] : starts[c + 1];
+                    int lowK = k, highK = end;
+                    while (lowK < highK)
+                    {
+                        int mid = (lowK + highK) >>> 1;
+                        if (lo[mid] < low) lowK = mid + 1;
+                        else highK = mid;
+                    }
+                    for (k = lowK; k < end && lo[k] <= high; k++) TestEntries(i, k);
+                }
             }
         }
     }
@@ -534,6 +578,7 @@ public sealed partial class PhysicsWorld
         float[] lo = _proxyLo, hi = _proxyHi;
         Vector128<float>[] mins = _packedMin, maxs = _packedMax;
         byte[] flags = _proxyFlags;
+        float reach = 0f;
         for (int i = 0; i < _proxyCount; i++)
         {
             ref ColliderProxy p = ref a[i];
@@ -553,7 +598,9 @@ public sealed partial class PhysicsWorld
             keys[i] = cv << (ColumnBits + 1) | cu << 1 | (p.Trigger ? 0UL : 1UL);
             lo[i] = TAxes.Along(min);
             hi[i] = TAxes.Along(max);
+            reach = MathF.Max(reach, hi[i] - lo[i]);
         }
+        _alongReach = reach;
     }
 
     /// <summary>The axis swept along and the two the columns lie across, picked at compile time for the fill's loop.</summary>
