@@ -175,7 +175,7 @@ internal static class ContentValidator
             }
             catch (JsonException e)
             {
-                _faults.Add($"{file}: not valid JSON: {e.Message}");
+                _faults.Add($"{file}: not valid JSON: {JsonFile.Describe(e)}");
             }
             catch (IOException e)
             {

@@ -9,12 +9,33 @@ internal static class GameSetup
     public const string LevelScene = "Level";
     public const double HeadlessFrameSeconds = 1.0 / 60.0;
 
+    private static ScenePreload? _earlyPreload;
+
+    /// <summary>
+    /// Starts reading the level's files before the command line is parsed, when it plays from the
+    /// assets folder next to the program: the worker then overlaps the whole start. A command that
+    /// names its own folder, or runs no level, starts without it.
+    /// </summary>
+    public static void PreloadLevel(string[] args)
+    {
+        if (args.Length > 0 && args[0] is "generate" or "validate") return;
+        foreach (string arg in args)
+            if (arg.StartsWith("--assets", StringComparison.Ordinal)) return;
+        _earlyPreload = ScenePreload.Start(AssetDatabase.FindDefaultRoot(), LevelScene, TypeRegistry.For([GameAssembly.Assembly]));
+    }
+
     /// <summary>
     /// The game's runtime options for a run of <paramref name="options"/>, with the log it writes to
     /// (made first: opening the save file may already warn).
     /// </summary>
     public static RuntimeOptions CreateRuntimeOptions(DesktopOptions options, Action<LogLine>? sink = null)
     {
+        // The level's files are read on a worker while the save file opens and the runtime starts
+        // (from the program's first line when it could tell the folder then).
+        string root = options.AssetRoot ?? AssetDatabase.FindDefaultRoot();
+        ScenePreload? preload = Interlocked.Exchange(ref _earlyPreload, null);
+        if (preload is null || preload.Root != Path.GetFullPath(root))
+            preload = ScenePreload.Start(root, LevelScene, TypeRegistry.For([GameAssembly.Assembly, .. options.ComponentAssemblies]));
         var log = new RuntimeLog { Sink = sink ?? StandardErrorSink };
         RuntimeOptions runtime = GameAssembly.CreateOptions(
             assetRoot: options.AssetRoot,
@@ -23,7 +44,8 @@ internal static class GameSetup
             language: options.Language,
             isDebugBuild: BuildInfo.IsDebugBuild,
             level: options.Level,
-            log: log);
+            log: log,
+            preload: preload);
         runtime.ComponentAssemblies.AddRange(options.ComponentAssemblies);
         return runtime;
     }

@@ -2,5 +2,10 @@ namespace Springform.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLineApp.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // First, so the level's files are read while the runtime, the console and the command line start.
+        GameSetup.PreloadLevel(args);
+        return CommandLineApp.Run(args, Console.Out, Console.Error);
+    }
 }

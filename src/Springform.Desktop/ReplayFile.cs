@@ -106,11 +106,11 @@ internal sealed class ReplayFile
         if (end.Length != 3 || end[0] != "end") throw Fault(path, count, "the closing line \"end FRAMES CHECKSUM\" (the file was cut short)", last);
         int bodyLength = text.LastIndexOf("\nend ", StringComparison.Ordinal) + 1;
         if (Checksum(text[..bodyLength]) != end[2])
-            throw new ReplayFormatException($"{path}: the replay is damaged: its checksum does not match its contents");
+            throw new ReplayFormatException($"{path}: line {count}: the replay is damaged: its checksum does not match its contents");
 
         string version = Header(path, lines, 1, "version");
         if (version != CurrentVersion)
-            throw new ReplayFormatException($"{path}: recorded by Springform {version}; this is {CurrentVersion}, and a replay plays back only in the version that recorded it");
+            throw new ReplayFormatException($"{path}: line 2: recorded by Springform {version}; this is {CurrentVersion}, and a replay plays back only in the version that recorded it");
         int level = Int(path, 3, Header(path, lines, 2, "level"));
         int at = 3;
         int? seed = null, language = null;

@@ -13,7 +13,7 @@ public static class GameAssembly
     /// this run: it plays (and advances) in memory, and the saved level stays as it was.
     /// </summary>
     public static RuntimeOptions CreateOptions(string? assetRoot = null, PrefsStoreBackend? prefs = null, int? language = null,
-        bool isDebugBuild = true, int? level = null, RuntimeLog? log = null)
+        bool isDebugBuild = true, int? level = null, RuntimeLog? log = null, ScenePreload? preload = null)
     {
         prefs ??= new PrefsStoreBackend(null);
         if (level is int l) prefs.SetTransientInt(Data.UserData.LevelKey, l);
@@ -24,6 +24,7 @@ public static class GameAssembly
             SystemLanguage = language,
             IsDebugBuild = isDebugBuild,
             Log = log,
+            Preload = preload,
             ComponentAssemblies = [Assembly],
         };
     }

@@ -42,6 +42,14 @@ public abstract class Component
 
     internal bool StartQueued { get; set; }
 
+    internal bool DestroyQueued { get; set; }
+
+    /// <summary>This component's pending delayed calls (null until it schedules one).</summary>
+    internal List<ScheduledCall>? ScheduledCalls { get; set; }
+
+    /// <summary>Raised to stop every routine this component runs (see <see cref="Routine.IsDone"/>).</summary>
+    internal int RoutineStops { get; set; }
+
     internal ComponentTypeInfo TypeInfo => ComponentTypeInfo.Of(GetType());
 
     /// <summary>The runtime of the scene this component lives in (a template's: the current one).</summary>
@@ -96,11 +104,11 @@ public abstract class Component
         OwnerRuntime.Scheduler.ScheduleInvoke(this, methodName, seconds, rate);
     }
 
-    public void CancelInvoke() => OwnerRuntime.Scheduler.CancelInvokes(this, null);
+    public void CancelInvoke() => Scheduler.CancelInvokes(this, null);
 
-    public void CancelInvoke(string methodName) => OwnerRuntime.Scheduler.CancelInvokes(this, methodName);
+    public void CancelInvoke(string methodName) => Scheduler.CancelInvokes(this, methodName);
 
-    public bool IsInvoking(string methodName) => OwnerRuntime.Scheduler.IsInvoking(this, methodName);
+    public bool IsInvoking(string methodName) => Scheduler.IsInvoking(this, methodName);
 
     // Timed routines.
 
@@ -121,7 +129,7 @@ public abstract class Component
         if (routine is not null) Scheduler.StopRoutine(routine);
     }
 
-    public void StopAllRoutines() => OwnerRuntime.Scheduler.StopRoutines(this);
+    public void StopAllRoutines() => Scheduler.StopRoutines(this);
 
     public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
 }

@@ -27,7 +27,7 @@ internal static class Lifecycle
                 if (now) ActivateComponent(c);
                 else DeactivateComponent(c);
             }
-            if (!now) RuntimeOf(o).Scheduler.StopRoutinesOfObject(o);
+            if (!now) Scheduler.StopRoutinesOfObject(o);
         }
         // A callback above may have changed this object's activity again (an Awake that hides its
         // own object): the children follow what the object is now, not what it was a moment ago.
@@ -92,8 +92,8 @@ internal static class Lifecycle
         for (int i = 0; i < o.ChildList.Count; i++) DestroyTree(o.ChildList[i], isRoot: false);
         o.ActiveInHierarchy = false;
         o.IsDestroyed = true;
-        if (isRoot) o.DetachForDestroy();
-        RuntimeOf(o).Scheduler.StopRoutinesOfObject(o);
+        if (isRoot) RuntimeOf(o).LeaveAfterBatch(o);
+        Scheduler.StopRoutinesOfObject(o);
     }
 
     public static void DestroyComponentNow(Component c)
@@ -112,7 +112,7 @@ internal static class Lifecycle
         c.State = ComponentState.Destroyed;
         Runtime runtime = c.OwnerRuntime;
         runtime.Unregister(c);
-        runtime.Scheduler.DropComponent(c);
+        Scheduler.DropComponent(c);
     }
 
     /// <summary>Runs one activation callback; with the runtime set to carry on after errors, a throw is logged instead.</summary>

@@ -21,11 +21,19 @@ public sealed class Routine
 
     private readonly IEnumerator _body;
 
+    // The owner's and its object's stop counts when this began: a stop of all the owner's routines
+    // (its destruction, its object's deactivation) raises one, and ends this without a search.
+    private readonly int _ownerStops;
+    private readonly int _objectStops;
+    private bool _finished;
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
         _body = body;
         _stack.Push(body);
+        _ownerStops = owner.RoutineStops;
+        _objectStops = owner.SceneObject.RoutineStops;
     }
 
     /// <summary>The method that made the body ("Fade" for the iterator "&lt;Fade&gt;d__3"), for error reports.</summary>
@@ -41,14 +49,15 @@ public sealed class Routine
 
     public Component Owner { get; }
 
-    public bool IsDone { get; private set; }
+    /// <summary>Finished, stopped, or stopped with every routine of its owner or its owner's object.</summary>
+    public bool IsDone => _finished || Owner.RoutineStops != _ownerStops || Owner.SceneObject.RoutineStops != _objectStops;
 
     internal double ResumeAtGameTime { get; set; } = double.NegativeInfinity;
     internal double ResumeAtRealTime { get; set; } = double.NegativeInfinity;
     internal int ResumeAfterFrame { get; set; }
     internal Routine? WaitingFor { get; set; }
 
-    internal void Stop() => IsDone = true;
+    internal void Stop() => _finished = true;
 
     /// <summary>Runs the body until its next yield (or its end).</summary>
     internal void Advance(Clock clock)
@@ -59,7 +68,7 @@ public sealed class Routine
             if (!top.MoveNext())
             {
                 _stack.Pop();
-                if (_stack.Count == 0) { IsDone = true; return; }
+                if (_stack.Count == 0) { _finished = true; return; }
                 continue;
             }
             ResumeAfterFrame = clock.FrameCount;

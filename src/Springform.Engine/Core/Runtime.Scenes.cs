@@ -17,10 +17,16 @@ public sealed partial class Runtime
         // Parse and build the whole tree first: a bad file leaves the running scene as it was.
         List<SceneObject> roots;
         string sceneName;
-        using (SceneDocument doc = Assets.LoadSceneDocument(name))
+        try
         {
+            using SceneDocument doc = Assets.LoadSceneDocument(name);
             sceneName = doc.Name;
             roots = SceneBuilder.BuildRoots(doc, Assets);
+        }
+        finally
+        {
+            // The read-ahead serves the first load only: later loads read their files as they go.
+            Assets.EndPreload();
         }
         UnloadAll();
         var scene = new Scene(sceneName, this);

@@ -44,7 +44,7 @@ public sealed partial class Runtime : IDisposable
         Types = TypeRegistry.For(Options.ComponentAssemblies);
         Scheduler = new Scheduler(this);
         Input = new InputState();
-        Assets = new AssetDatabase(Options.AssetRoot ?? AssetDatabase.FindDefaultRoot()) { Types = Types };
+        Assets = new AssetDatabase(Options.AssetRoot ?? AssetDatabase.FindDefaultRoot()) { Types = Types, Preload = Options.Preload };
         Prefs = Options.Prefs ?? new PrefsStoreBackend(null);
         Application = new ApplicationSettings(Options);
         PersistentScene = new Scene("DontDestroyOnLoad", this) { IsPersistent = true };
@@ -195,6 +195,7 @@ public sealed partial class Runtime : IDisposable
         // The callbacks of the objects torn down here belong to this runtime, whichever is current.
         Runtime? previous = _current;
         _current = this;
+        Assets.EndPreload();
         UnloadAll();
         SceneObject[] roots = PersistentScene.RootList.ToArray();
         for (int i = 0; i < roots.Length; i++) Destroy(roots[i]);

@@ -29,6 +29,9 @@ public sealed class RuntimeOptions
     /// <summary>Subsystems to create with the runtime, in order.</summary>
     public List<Func<Runtime, EngineSystem>> Systems { get; init; } = EngineSystems.CreateDefault();
 
+    /// <summary>The first scene's files, read ahead while the host starts; used by the first scene load from the same folder.</summary>
+    public ScenePreload? Preload { get; init; }
+
     /// <summary>Assemblies whose components and records scene files may name.</summary>
     public List<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
 }

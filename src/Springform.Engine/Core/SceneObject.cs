@@ -49,6 +49,9 @@ public sealed class SceneObject
 
     internal bool DestroyQueued { get; set; }
 
+    /// <summary>Raised when the object stops being active, ending the routines of its components (see <see cref="Routine.IsDone"/>).</summary>
+    internal int RoutineStops { get; set; }
+
     /// <summary>Set on an object that survives scene loads.</summary>
     internal bool SurvivesLoads { get; set; }
 
@@ -150,11 +153,11 @@ public sealed class SceneObject
         }
     }
 
-    internal void DetachForDestroy()
-    {
-        if (Parent is null && Scene is { Unloading: true }) return;
-        Detach();
-    }
+    /// <summary>Marked while destroyed children wait in <see cref="ChildList"/> for the end of their destroy batch.</summary>
+    internal bool ChildrenToSweep { get; set; }
+
+    /// <summary>The last step of a destroyed root's leaving, once its list has been swept.</summary>
+    internal void ForgetParentAfterDestroy() => Parent = null;
 
     internal static void SetSceneRecursive(SceneObject o, Scene? scene)
     {

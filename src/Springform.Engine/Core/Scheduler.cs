@@ -6,14 +6,22 @@ namespace Springform.Engine;
 /// Delayed calls by name and timed routines. Both count scaled game time. A delayed call keeps
 /// its schedule when its object is deactivated and is dropped only when its component is destroyed;
 /// a routine ends when its object is deactivated or destroyed.
+/// <para>
+/// Stopping and cancelling cost only the owner's own entries, never a search of everyone's: each
+/// component holds its pending calls, and a routine reads from its owner whether it has been
+/// stopped since it began (see <see cref="Routine.IsDone"/>). What was cancelled leaves the
+/// run-order lists in the next sweep, so destroying many objects at once stays linear.
+/// </para>
 /// </summary>
 internal sealed class Scheduler
 {
     private readonly Runtime _runtime;
-    private readonly List<PendingInvoke> _invokes = [];
-    private readonly List<PendingInvoke> _due = [];
+    // Every pending call in the order it was scheduled; cancelled ones are swept before the next firing.
+    private readonly List<ScheduledCall> _invokes = [];
+    private readonly List<ScheduledCall> _due = [];
     private readonly List<Routine> _routines = [];
     private readonly List<(SceneObject Target, double At)> _delayedDestroys = [];
+    private readonly List<SceneObject> _dueDestroys = [];
     private long _sequence;
 
     public Scheduler(Runtime runtime) => _runtime = runtime;
@@ -30,22 +38,29 @@ internal sealed class Scheduler
         // Resolve now so a wrong name fails at the call site, naming the type and the method.
         Action<Component> action = MethodCache.GetAction(owner.GetType(), methodName);
         double at = _runtime.Clock.GameTime + Math.Max(0.0, Clock.Seconds(delay));
-        _invokes.Add(new PendingInvoke(owner, methodName, action, at, Clock.Seconds(rate), _sequence++));
+        var call = new ScheduledCall(owner, methodName, action, at, Clock.Seconds(rate), _sequence++);
+        _invokes.Add(call);
+        (owner.ScheduledCalls ??= []).Add(call);
     }
 
-    public void CancelInvokes(Component owner, string? methodName)
+    public static void CancelInvokes(Component owner, string? methodName)
     {
-        for (int i = _invokes.Count - 1; i >= 0; i--)
+        List<ScheduledCall>? calls = owner.ScheduledCalls;
+        if (calls is null) return;
+        for (int i = calls.Count - 1; i >= 0; i--)
         {
-            PendingInvoke p = _invokes[i];
-            if (ReferenceEquals(p.Owner, owner) && (methodName is null || p.Name == methodName)) _invokes.RemoveAt(i);
+            if (methodName is not null && calls[i].Name != methodName) continue;
+            calls[i].IsOver = true;
+            calls.RemoveAt(i);
         }
     }
 
-    public bool IsInvoking(Component owner, string methodName)
+    public static bool IsInvoking(Component owner, string methodName)
     {
-        for (int i = 0; i < _invokes.Count; i++)
-            if (ReferenceEquals(_invokes[i].Owner, owner) && _invokes[i].Name == methodName) return true;
+        List<ScheduledCall>? calls = owner.ScheduledCalls;
+        if (calls is null) return false;
+        for (int i = 0; i < calls.Count; i++)
+            if (calls[i].Name == methodName) return true;
         return false;
     }
 
@@ -68,19 +83,11 @@ internal sealed class Scheduler
 
     public static void StopRoutine(Routine routine) => routine.Stop();
 
-    public void StopRoutines(Component owner)
-    {
-        for (int i = 0; i < _routines.Count; i++)
-            if (ReferenceEquals(_routines[i].Owner, owner)) _routines[i].Stop();
-    }
+    public static void StopRoutines(Component owner) => owner.RoutineStops++;
 
-    public void StopRoutinesOfObject(SceneObject o)
-    {
-        for (int i = 0; i < _routines.Count; i++)
-            if (ReferenceEquals(_routines[i].Owner.SceneObject, o)) _routines[i].Stop();
-    }
+    public static void StopRoutinesOfObject(SceneObject o) => o.RoutineStops++;
 
-    public void DropComponent(Component c)
+    public static void DropComponent(Component c)
     {
         CancelInvokes(c, null);
         StopRoutines(c);
@@ -113,32 +120,46 @@ internal sealed class Scheduler
                 _runtime.ReportCallbackError(r.Owner, r.Name, e);
             }
         }
+        // Stopped and finished routines leave in one sweep, so stopping many (their objects
+        // destroyed together) costs no search of the list per routine.
         _routines.RemoveAll(static r => r.IsDone);
     }
 
     private void FireDueInvokes(double now)
     {
+        // One pass sweeps out what was cancelled and picks what is due.
         _due.Clear();
+        int kept = 0;
         for (int i = 0; i < _invokes.Count; i++)
-            if (_invokes[i].At <= now + 1e-9) _due.Add(_invokes[i]);
-        _due.Sort(PendingInvoke.Order);
+        {
+            ScheduledCall call = _invokes[i];
+            if (call.IsOver) continue;
+            _invokes[kept++] = call;
+            if (call.At <= now + 1e-9) _due.Add(call);
+        }
+        _invokes.RemoveRange(kept, _invokes.Count - kept);
+        _due.Sort(ScheduledCall.Order);
         for (int i = 0; i < _due.Count; i++)
         {
-            PendingInvoke p = _due[i];
-            int index = IndexOf(p.Sequence);
-            if (index < 0) continue; // cancelled by an earlier call in this pass
-            if (p.Rate > 0)
-                _invokes[index] = p with { At = p.At + p.Rate };
+            ScheduledCall call = _due[i];
+            if (call.IsOver) continue; // cancelled by an earlier call in this pass
+            if (call.Rate > 0)
+            {
+                call.At += call.Rate;
+            }
             else
-                _invokes.RemoveAt(index);
-            if (p.Owner.IsDestroyed) continue;
+            {
+                call.IsOver = true;
+                call.Owner.ScheduledCalls?.Remove(call);
+            }
+            if (call.Owner.IsDestroyed) continue;
             try
             {
-                p.Action(p.Owner);
+                call.Action(call.Owner);
             }
             catch (Exception e) when (_runtime.ContinueAfterCallbackErrors)
             {
-                _runtime.ReportCallbackError(p.Owner, p.Name, e);
+                _runtime.ReportCallbackError(call.Owner, call.Name, e);
             }
         }
         _due.Clear();
@@ -146,42 +167,53 @@ internal sealed class Scheduler
 
     private void DestroyDue(double now)
     {
-        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        if (_delayedDestroys.Count == 0) return;
+        _dueDestroys.Clear();
+        int kept = 0;
+        for (int i = 0; i < _delayedDestroys.Count; i++)
         {
-            SceneObject target = _delayedDestroys[i].Target;
+            (SceneObject target, double at) = _delayedDestroys[i];
             // Gone already (a scene unload): waiting for its time would hold it, for ever while time stands still.
-            if (target.IsDestroyed)
-            {
-                _delayedDestroys.RemoveAt(i);
-                continue;
-            }
-            if (_delayedDestroys[i].At > now + 1e-9) continue;
-            _delayedDestroys.RemoveAt(i);
-            _runtime.Destroy(target);
+            if (target.IsDestroyed) continue;
+            if (at > now + 1e-9) _delayedDestroys[kept++] = _delayedDestroys[i];
+            else _dueDestroys.Add(target);
         }
-    }
-
-    private int IndexOf(long sequence)
-    {
-        for (int i = 0; i < _invokes.Count; i++)
-            if (_invokes[i].Sequence == sequence) return i;
-        return -1;
+        _delayedDestroys.RemoveRange(kept, _delayedDestroys.Count - kept);
+        // Latest scheduled first, as they have always been queued.
+        for (int i = _dueDestroys.Count - 1; i >= 0; i--) _runtime.Destroy(_dueDestroys[i]);
+        _dueDestroys.Clear();
     }
 
     public void Clear()
     {
+        for (int i = 0; i < _invokes.Count; i++)
+        {
+            _invokes[i].IsOver = true;
+            _invokes[i].Owner.ScheduledCalls?.Clear();
+        }
         _invokes.Clear();
         for (int i = 0; i < _routines.Count; i++) _routines[i].Stop();
         _routines.Clear();
         _delayedDestroys.Clear();
     }
+}
 
-    private readonly record struct PendingInvoke(Component Owner, string Name, Action<Component> Action, double At, double Rate, long Sequence)
+/// <summary>A pending delayed call: in the scheduler's run order and in its owner's own list.</summary>
+internal sealed class ScheduledCall(Component owner, string name, Action<Component> action, double at, double rate, long sequence)
+{
+    public static readonly Comparison<ScheduledCall> Order = static (a, b) =>
     {
-        public static readonly Comparison<PendingInvoke> Order = static (a, b) =>
-        {
-            int c = a.At.CompareTo(b.At);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        };
-    }
+        int c = a.At.CompareTo(b.At);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    public Component Owner { get; } = owner;
+    public string Name { get; } = name;
+    public Action<Component> Action { get; } = action;
+    public double At { get; set; } = at;
+    public double Rate { get; } = rate;
+    public long Sequence { get; } = sequence;
+
+    /// <summary>Fired (a one-off) or cancelled: it leaves the run order at the next sweep.</summary>
+    public bool IsOver { get; set; }
 }

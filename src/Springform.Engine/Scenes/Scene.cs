@@ -22,6 +22,9 @@ public sealed class Scene
     /// <summary>While set, destroyed roots stay in the list and leave together afterwards (one sweep, not a search each).</summary>
     internal bool Unloading { get; set; }
 
+    /// <summary>Marked while destroyed roots wait in <see cref="RootList"/> for the end of their destroy batch.</summary>
+    internal bool RootsToSweep { get; set; }
+
     public IReadOnlyList<SceneObject> RootObjects => RootList;
 
     /// <summary>Creates a new, active root object in this scene.</summary>

@@ -8,12 +8,13 @@ namespace Springform.Engine;
 /// </summary>
 public sealed class AssetDatabase
 {
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    internal static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private readonly Dictionary<string, SceneObject> _prefabs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Func<string, string, Asset>> _loaders = [];
     private readonly HashSet<string> _prefabsBeingBuilt = new(StringComparer.Ordinal);
+    private ScenePreload? _preload;
 
     public AssetDatabase(string root)
     {
@@ -42,13 +43,22 @@ public sealed class AssetDatabase
         return beside;
     }
 
+    /// <summary>Files of a scene read ahead of its first load (see <see cref="ScenePreload"/>); used while <see cref="Root"/> is its folder.</summary>
+    public ScenePreload? Preload
+    {
+        get => _preload;
+        init => _preload = value is not null && value.Root == Root ? value : null;
+    }
+
     /// <summary>Resolves a path relative to the root; rejects absolute paths and any that leave the folder.</summary>
-    public string Resolve(string relativePath)
+    public string Resolve(string relativePath) => ResolveUnder(Root, relativePath);
+
+    internal static string ResolveUnder(string root, string relativePath)
     {
         if (string.IsNullOrWhiteSpace(relativePath) || Path.IsPathRooted(relativePath) || relativePath.Contains('\\', StringComparison.Ordinal))
             throw new ArgumentException($"'{relativePath}' is not a path inside the assets folder.", nameof(relativePath));
-        string full = Path.GetFullPath(Path.Combine(Root, relativePath));
-        string rootWithSep = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        string full = Path.GetFullPath(Path.Combine(root, relativePath));
+        string rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
             throw new ArgumentException($"'{relativePath}' leads outside the assets folder.", nameof(relativePath));
         return full;
@@ -69,7 +79,14 @@ public sealed class AssetDatabase
     {
         string full = Resolve(relativePath);
         if (!File.Exists(full)) throw new FileNotFoundException($"{relativePath}: the file does not exist (looked in '{Root}').", full);
-        return JsonFile.Parse(File.ReadAllBytes(full), relativePath, JsonOptions);
+        return _preload?.Take(relativePath) ?? JsonFile.Parse(File.ReadAllBytes(full), relativePath, JsonOptions);
+    }
+
+    /// <summary>Ends the read-ahead once the scene it was for has loaded.</summary>
+    internal void EndPreload()
+    {
+        _preload?.Stop();
+        _preload = null;
     }
 
     /// <summary>The inactive template tree of a prefab file, built on first use.</summary>

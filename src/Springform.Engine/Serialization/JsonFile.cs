@@ -12,6 +12,27 @@ namespace Springform.Engine;
 /// </summary>
 public static class JsonFile
 {
+    /// <summary>
+    /// A parse error as one place and reason, "line 2, byte 15: 'x' is an invalid start of a value.":
+    /// counted from 1, where the reader's own message counts lines and bytes from 0.
+    /// </summary>
+    public static string Describe(JsonException e) => $"{Place(e)}: {Reason(e)}";
+
+    private static string Place(JsonException e)
+    {
+        string at = $"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}";
+        return e.Path is { Length: > 1 } path ? $"{path}, {at}" : at;
+    }
+
+    // The message without the reader's own " Path: … | LineNumber: … | BytePositionInLine: …." tail.
+    private static string Reason(JsonException e)
+    {
+        string message = e.Message;
+        int tail = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (tail < 0) tail = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        return tail > 0 ? message[..tail] : message;
+    }
+
     public static JsonDocument Parse(byte[] bytes, string file, JsonDocumentOptions options)
     {
         if (!System.Text.Unicode.Utf8.IsValid(bytes))
@@ -26,7 +47,7 @@ public static class JsonFile
         }
         catch (JsonException e)
         {
-            throw new SceneFormatException(file, $"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}", "valid JSON", e.Message, e);
+            throw new SceneFormatException(file, Place(e), "valid JSON", Reason(e), e);
         }
         if (!MayHoldHalfCharacter(bytes)) return doc;
         try

@@ -28,7 +28,7 @@ internal static class SceneValueReader
         {
             FieldInfo? f = SerializedFields.Find(type, p.Name);
             if (f is null) throw ctx.Error(Join(path, p.Name), $"a serialized field of {type.Name}", "no such field");
-            bool optional = f.IsDefined(typeof(OptionalAssetAttribute), inherit: false);
+            bool optional = SerializedFields.IsOptionalAsset(f);
             if (optional) ctx.OptionalAssetDepth++;
             try
             {

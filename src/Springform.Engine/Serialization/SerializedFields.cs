@@ -28,6 +28,12 @@ internal static class SerializedFields
         return fields.ToArray();
     });
 
+    private static readonly ConcurrentDictionary<FieldInfo, bool> OptionalAsset = new();
+
+    /// <summary>Whether the field is marked <see cref="OptionalAssetAttribute"/> (asked for every field a file sets).</summary>
+    public static bool IsOptionalAsset(FieldInfo field) =>
+        OptionalAsset.GetOrAdd(field, static f => f.IsDefined(typeof(OptionalAssetAttribute), inherit: false));
+
     public static FieldInfo? Find(Type type, string name)
     {
         FieldInfo[] fields = Of(type);

@@ -67,8 +67,12 @@ public sealed class PrefsStoreBackend
     private void WarnKind(string key, string found, string wanted)
     {
         if (_kindWarned.Add(key))
-            Warn($"The saved entry '{key}' holds {found} where {wanted} belongs; its default is used until it is written again.");
+            Warn($"{DescribeEntry(key)} holds {found} where {wanted} belongs; its default is used until it is written again.");
     }
+
+    /// <summary>Where an entry lives, for a message about it: the file and the key.</summary>
+    public string DescribeEntry(string key) =>
+        FilePath is null ? $"The saved entry '{key}'" : $"The preferences file '{FilePath}': entry '{key}'";
 
     public bool HasKey(string key) => _transientInts.ContainsKey(key) || _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
@@ -155,7 +159,7 @@ public sealed class PrefsStoreBackend
         }
         catch (JsonException e)
         {
-            SetAside(path, e.Message);
+            SetAside(path, JsonFile.Describe(e));
             return;
         }
 
@@ -371,4 +375,5 @@ public static class PrefsStore
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
+    public static string DescribeEntry(string key) => S.DescribeEntry(key);
 }

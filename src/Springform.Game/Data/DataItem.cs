@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Springform.Engine;
 using Springform.Game.Core;
 
 namespace Springform.Game.Data;
@@ -55,7 +56,7 @@ public class DataItem<T>
             catch (JsonException e)
             {
                 // A damaged entry must not stop the game from starting.
-                AppLogs.Warning($"The saved value '{Key}' could not be read ({e.Message}); using its default.");
+                AppLogs.Warning($"{PrefsStore.DescribeEntry(Key)} could not be read (its text at {JsonFile.Describe(e)}); its default is used.");
                 loaded = DefaultValue;
             }
             value = loaded is null ? DefaultValue : loaded;

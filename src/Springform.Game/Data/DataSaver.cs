@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Springform.Engine;
+using Springform.Game.Core;
 
 namespace Springform.Game.Data;
 
@@ -55,6 +56,7 @@ public static class DataSaver
             }
         }
 
+        AppLogs.Warning($"{PrefsStore.DescribeEntry(key)} holds \"{text}\", which is not a date and time ({DateTimeFormat}); its default is used and saved.");
         SetDateTime(key, defaultValue);
         return defaultValue;
     }

@@ -127,8 +127,10 @@ public sealed class RacingLine
                 case ThingKind.Hazard:
                     // Pieces are 0.8 wide and sway on their springs: a touch is certain inside the
                     // inner band, likely in the outer one; in a narrow gap the middle is best.
-                    Add(t.MinX - row - 0.5f, t.MaxX + 0.5f, t.MinZ - 0.45f, t.MaxZ + 0.45f, -6f);
-                    Add(t.MinX - row - 0.5f, t.MaxX + 0.5f, t.MinZ - 0.85f, t.MaxZ + 0.85f, -3f);
+                    // The far end of a long row takes its sideways moves late (about half a row's
+                    // length of track), so the lane is kept clear that much earlier.
+                    Add(t.MinX - row * 1.5f - 0.5f, t.MaxX + 0.5f, t.MinZ - 0.45f, t.MaxZ + 0.45f, -6f);
+                    Add(t.MinX - row * 1.5f - 0.5f, t.MaxX + 0.5f, t.MinZ - 0.85f, t.MaxZ + 0.85f, -3f);
                     break;
             }
         }

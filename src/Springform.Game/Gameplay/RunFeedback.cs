@@ -26,6 +26,7 @@ public sealed class RunFeedback : Singleton<RunFeedback>
     [SerializeField] private SceneObject? CompletedScreen;
     [SerializeField] private UIRect? PlusOnePopup;
     [SerializeField] private UIRect? PerfectPopup;
+    [SerializeField] private SceneObject? RecipeCard;
     [SerializeField] private ColorRgba DustColor = new(0.85f, 0.82f, 0.76f, 1f);
     [SerializeField] private ColorRgba SparkleColor = new(1f, 0.92f, 0.45f, 1f);
 
@@ -197,6 +198,8 @@ public sealed class RunFeedback : Singleton<RunFeedback>
             _runStarted = true;
             _music = AudioManager.Instance?.PlaySound(Clip.RunMusic, MusicVolume, loop: true);
         }
+        // Once the row is at the end blocks every cake has been judged, and the card would hide the highest blocks.
+        if (gc?.lastEnding is not null && RecipeCard is { ActiveSelf: true }) RecipeCard.SetActive(false);
         bool shown = CompletedScreen is not null && CompletedScreen.ActiveInHierarchy;
         if (shown && !_completedShown && _runStarted)
         {

@@ -40,16 +40,23 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     protected override void Awake()
     {
         if (!SurvivingManager.Keep(this, static m => m._isLoaded)) return;
+        var skipped = new List<string>();
         for (int i = 0; i < LanguageFiles.Count; i++)
         {
-            Language? language = _readLanguage(LanguageFiles[i]);
+            Language? language = _readLanguage(LanguageFiles[i], i);
             if (language is not null) Languages.Add(language);
+            else skipped.Add(LanguageFiles[i]?.AssetPath ?? EntryName(i));
         }
         CurrentLanguageID = GetSystemLanguageId();
         _hasFallback = HasLanguage(FallbackLanguageID);
         // Said once here: the look-ups that fall back would otherwise each report it again.
         if (!_hasFallback)
-            AppLogs.Error($"The fallback language (ID {FallbackLanguageID}, English) did not load: its file is missing or broken (see above), so any text without a translation shows \"{Undefined}\".", true);
+        {
+            string why = skipped.Count > 0
+                ? $"its file is missing or broken (skipped above: {string.Join(", ", skipped)})"
+                : $"none of the {Languages.Count} files in {EntryName(-1)} has that ID";
+            AppLogs.Error($"The fallback language (ID {FallbackLanguageID}, English) did not load: {why}, so any text without a translation shows \"{Undefined}\".", true);
+        }
         _isLoaded = true;
     }
 
@@ -60,34 +67,57 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         return false;
     }
 
+    // The place of a list entry, for an entry that has no file to name: "LanguageFiles[2] of '/Localization'".
+    private string EntryName(int index) =>
+        $"{nameof(LanguageFiles)}{(index < 0 ? "" : $"[{index}]")} of '{SceneObject.Path}'";
+
     /// <summary>Reads one language file; a file that cannot be read is reported and skipped so the others still load.</summary>
-    private static Language? _readLanguage(TextAsset? file)
+    private Language? _readLanguage(TextAsset? file, int index)
     {
         if (file is null)
         {
-            AppLogs.Error("Language file missing from the list", true);
+            // The scene loader has named the file if it is missing from the assets.
+            AppLogs.Error($"{EntryName(index)} holds no language file (its file is missing or the scene gives none): skipped", true);
             return null;
         }
         try
         {
             XElement root = Parse(file.Text).Root ?? throw new FormatException("the document has no root element");
             if (root.Name.LocalName != "Language" || root.Name.NamespaceName.Length != 0)
-                throw new FormatException($"the root element is \"{root.Name}\", not \"Language\"");
-            string id = (string?)root.Attribute("ID") ?? throw new FormatException("the root element has no \"ID\" attribute");
-            var language = new Language { LanguageID = int.Parse(id, NumberStyles.Integer, CultureInfo.InvariantCulture) };
+                throw Fault(root, $"the root element is <{root.Name}>, not <Language>");
+            string id = (string?)root.Attribute("ID") ?? throw Fault(root, "the root element has no \"ID\" attribute");
+            if (!int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int languageId))
+                throw Fault(root, $"the \"ID\" attribute \"{id}\" is not a whole number");
+            var language = new Language { LanguageID = languageId };
             foreach (XElement entry in root.Elements())
             {
-                string key = (string?)entry.Attribute("key") ?? throw new FormatException($"the entry <{entry.Name}> has no \"key\" attribute");
+                string key = (string?)entry.Attribute("key") ?? throw Fault(entry, $"the entry <{entry.Name}> has no \"key\" attribute");
                 language.TextKeyValueList.Add(new TextKeyValue { key = key, value = entry.Value });
             }
             return language;
         }
-        catch (Exception e) when (e is XmlException or FormatException or OverflowException)
+        catch (Exception e) when (e is XmlException or FormatException)
         {
-            AppLogs.Error($"Language file \"{file.AssetPath}\" skipped: {e.Message}", true);
+            AppLogs.Error($"Language file \"{file.AssetPath}\" skipped: {Describe(e, file.Text)}", true);
             return null;
         }
     }
+
+    // An XML error names its line and position itself, except the refused document type (and a
+    // file without any element, where the whole file is the place).
+    private static string Describe(Exception e, string text)
+    {
+        if (e is not XmlException { LineNumber: 0 }) return e.Message;
+        int doctype = text.IndexOf("<!DOCTYPE", StringComparison.Ordinal);
+        if (doctype < 0) return e.Message;
+        int line = 1;
+        for (int i = 0; i < doctype; i++)
+            if (text[i] == '\n') line++;
+        return $"line {line}: a document type (<!DOCTYPE …>) is not allowed, as its entities could make a label of any size (DTD refused)";
+    }
+
+    private static FormatException Fault(XElement at, string what) =>
+        new(((IXmlLineInfo)at).HasLineInfo() ? $"line {((IXmlLineInfo)at).LineNumber}: {what}" : what);
 
     // No document type: its entities could expand a few lines into a label of any size.
     private static readonly XmlReaderSettings ReaderSettings = new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
@@ -95,7 +125,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     private static XDocument Parse(string text)
     {
         using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
-        return XDocument.Load(reader);
+        return XDocument.Load(reader, LoadOptions.SetLineInfo);
     }
 
     /// <summary>The text of <paramref name="key"/>: in the current language, else in English, else "Undefined"; "null" gives the empty string.</summary>

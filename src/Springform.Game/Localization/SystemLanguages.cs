@@ -18,6 +18,11 @@ public static class SystemLanguages
         "ru", "sh", "sk", "sl", "es", "sv", "th", "tr", "uk", "vi",
     ];
 
+    private static readonly string[] LocaleVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+
+    // The script, or a region that writes it.
+    private static readonly string[] TraditionalChinese = ["Hant", "TW", "HK", "MO"];
+
     /// <summary>
     /// The user's language from the locale variables, in the order the C library reads them for
     /// messages (LC_ALL, LC_MESSAGES, LANG), else the OS culture's name. The release build runs
@@ -27,7 +32,7 @@ public static class SystemLanguages
     public static int FromEnvironment(Func<string, string?> variable, string cultureName)
     {
         ArgumentNullException.ThrowIfNull(variable);
-        foreach (string name in (ReadOnlySpan<string>)["LC_ALL", "LC_MESSAGES", "LANG"])
+        foreach (string name in LocaleVariables)
         {
             string? value = variable(name);
             if (!string.IsNullOrEmpty(value)) return FromLocaleName(value);
@@ -53,9 +58,8 @@ public static class SystemLanguages
         string iso = text[parts[0]].ToString().ToLowerInvariant();
         if (iso == "zh")
         {
-            // Traditional script by name, or a region that writes it.
             for (int i = 1; i < count; i++)
-                foreach (string traditional in (ReadOnlySpan<string>)["Hant", "TW", "HK", "MO"])
+                foreach (string traditional in TraditionalChinese)
                     if (text[parts[i]].Equals(traditional, StringComparison.OrdinalIgnoreCase)) return 41;
             return 40;
         }

@@ -33,6 +33,7 @@ public sealed class SceneFileErrorTests : IDisposable
     {
         // case, file text, file named, JSON path, expected, found
         { "malformed JSON", """{ "objects": [ """, SceneFile, "line 1, byte", "valid JSON", "" },
+        { "malformed JSON on the second line", "{\n \"objects\": [ x ] }", SceneFile, "line 2, byte 15", "valid JSON", "'x' is an invalid start of a value." },
         { "top level not an object", "[ 1, 2 ]", SceneFile, "(top level)", "an object with \"objects\"", "an array of 2" },
         { "no objects", """{ "name": "Bad" }""", SceneFile, "objects", "an array of objects", "nothing" },
         { "objects not an array", """{ "objects": {} }""", SceneFile, "objects", "an array of objects", "an object" },
@@ -69,6 +70,8 @@ public sealed class SceneFileErrorTests : IDisposable
         Assert.StartsWith($"{file}: at {jsonPath}", e.Message, StringComparison.Ordinal);
         Assert.Contains($"expected {expected}", e.Message, StringComparison.Ordinal);
         Assert.Contains($"found {found}", e.Message, StringComparison.Ordinal);
+        // One place only: not the JSON reader's own, counted from 0, beside it.
+        Assert.DoesNotContain("LineNumber", e.Message, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string, byte[], string, string> UndecodableFiles => new()

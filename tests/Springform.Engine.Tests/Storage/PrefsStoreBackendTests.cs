@@ -71,7 +71,9 @@ public sealed class PrefsStoreBackendTests : IDisposable
 
     public static TheoryData<string, byte[], string> UndecodableFiles => new()
     {
-        { "cut off mid-write by an older version", "{ \"level\": 3, "u8.ToArray(), "" },
+        { "cut off mid-write by an older version", "{ \"level\": 3, "u8.ToArray(), "line 1, byte 15: " },
+        // Lines and bytes counted from 1, as an editor shows them.
+        { "a stray word on the second line", "{ \"level\": 3,\n  x }"u8.ToArray(), "(line 2, byte 3: 'x' is an invalid start of a property name. Expected a '\"'.)" },
         { "empty file", [], "" },
         { "not an object", "[1, 2]"u8.ToArray(), "top level" },
         { "invalid UTF-8 inside a value", [.. "{ \"name\": \"a"u8, 0xFF, .. "b\" }"u8], "UTF-8" },

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Springform.Engine;
 using Springform.Game.Data;
 using Springform.Game.Tests.Core;
 
@@ -77,5 +78,44 @@ public class DataSaverTests
         DataSaver.SetBool("B", false);
         Assert.Equal(1, boot.Prefs.GetInt("A", -5));
         Assert.Equal(0, boot.Prefs.GetInt("B", -5));
+    }
+
+    public enum Reader
+    {
+        WholeNumber,
+        Text,
+        DateTime,
+        Record,
+    }
+
+    // A saved entry the game cannot use is reported naming the preferences file and the key, so a
+    // player (or a bug report) can find the line to mend.
+    [Theory]
+    [InlineData(Reader.WholeNumber, "text", "5", "holds text (\"5\") where a whole number belongs")]
+    [InlineData(Reader.Text, "int", "17", "holds a whole number (17) where text belongs")]
+    [InlineData(Reader.DateTime, "text", "yesterday", "holds \"yesterday\", which is not a date and time")]
+    [InlineData(Reader.Record, "text", "{\"Stars\": ", "could not be read")]
+    public void A_saved_entry_that_cannot_be_used_is_reported_naming_the_file_and_the_key(Reader reader, string kind, string stored, string what)
+    {
+        using var boot = new BootHost(seed: p =>
+        {
+            if (kind == "int") p.SetInt("Probe_Entry", int.Parse(stored, CultureInfo.InvariantCulture));
+            else p.SetString("Probe_Entry", stored);
+        });
+
+        switch (reader)
+        {
+            case Reader.WholeNumber: Assert.Equal(4, DataSaver.GetInt("Probe_Entry", 4)); break;
+            case Reader.Text: Assert.Equal("none", DataSaver.GetString("Probe_Entry", "none")); break;
+            case Reader.DateTime: Assert.Equal(Fallback, DataSaver.GetDateTime("Probe_Entry", Fallback)); break;
+            default:
+                var fallback = new DataItemTests.Progress { Stars = 5 };
+                Assert.Same(fallback, new DataItem<DataItemTests.Progress>("Probe_Entry", fallback).Value);
+                break;
+        }
+
+        LogLine warning = Assert.Single(boot.Host.LogLines, l => l.Severity == LogSeverity.Warning);
+        Assert.Contains($"The preferences file '{boot.PrefsFile}': entry 'Probe_Entry' ", warning.Text, StringComparison.Ordinal);
+        Assert.Contains(what, warning.Text, StringComparison.Ordinal);
     }
 }

@@ -94,7 +94,7 @@ public sealed partial class ReplayTests : IDisposable
     public static TheoryData<string, string> Refusals => new()
     {
         // what is wrong, what the error says
-        { "another version", "this is " },
+        { "another version", "line 2: recorded by Springform 0.9.0+0000000; this is " },
         { "a byte changed", "checksum does not match" },
         { "cut short", "cut short" },
         { "a frame line of the wrong shape", "line 7: expected a frame" },
@@ -122,7 +122,8 @@ public sealed partial class ReplayTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Equal("", output);
-        Assert.StartsWith("error: " + path + ": ", error, StringComparison.Ordinal);
+        // The file and the line of the fault, whatever it is.
+        Assert.Matches("^error: " + Regex.Escape(path) + @": line \d+: ", error);
         Assert.Contains(message, error, StringComparison.Ordinal);
         Assert.Single(error.Split('\n'));
     }

@@ -105,11 +105,21 @@ public sealed class LocalizationManagerTests
     public static TheoryData<string, string?, string?, int[], string, string[]> FileFaults => new()
     {
         // case, en.xml (null: absent), pt.xml (null: absent), loaded, "Hello" in Portuguese, what the error lines name
-        { "Portuguese missing on disk", English, null, [10], "Hello", ["languages/pt.xml", "missing from the list"] },
-        { "Portuguese with a document type", English, EntityBomb, [10], "Hello", ["languages/pt.xml", "DTD"] },
-        { "English missing on disk", null, Portuguese, [28], "Olá", ["languages/en.xml", "missing from the list", "fallback language"] },
-        { "English broken", "<Language ID=\"10\"><Text", Portuguese, [28], "Olá", ["languages/en.xml", "fallback language"] },
-        { "both missing", null, null, [], "Undefined", ["languages/en.xml", "languages/pt.xml", "fallback language"] },
+        { "Portuguese missing on disk", English, null, [10], "Hello", ["\"languages/pt.xml\" does not exist", "LanguageFiles[1] of '/Localization' holds no language file"] },
+        { "Portuguese with a document type", English, EntityBomb, [10], "Hello", ["\"languages/pt.xml\" skipped: line 2: a document type", "DTD"] },
+        { "Portuguese with an ID that is no number", English, "<Language ID=\"pt\">\n<Text key=\"Hello\">Olá</Text></Language>", [10], "Hello",
+            ["\"languages/pt.xml\" skipped: line 1: the \"ID\" attribute \"pt\" is not a whole number"] },
+        { "Portuguese with an ID too large", English, "<Language ID=\"99999999999\"><Text key=\"Hello\">Olá</Text></Language>", [10], "Hello",
+            ["\"languages/pt.xml\" skipped: line 1: the \"ID\" attribute \"99999999999\""] },
+        { "Portuguese with an entry without a key", English, "<Language ID=\"28\">\n<Text key=\"Hello\">Olá</Text>\n<Text>Oi</Text></Language>", [10], "Hello",
+            ["\"languages/pt.xml\" skipped: line 3: the entry <Text> has no \"key\" attribute"] },
+        { "Portuguese of another root", English, "<Idioma ID=\"28\" />", [10], "Hello", ["\"languages/pt.xml\" skipped: line 1: the root element is <Idioma>"] },
+        { "English missing on disk", null, Portuguese, [28], "Olá",
+            ["\"languages/en.xml\" does not exist", "LanguageFiles[0] of '/Localization' holds no language file", "fallback language", "skipped above: LanguageFiles[0] of '/Localization'"] },
+        { "English broken", "<Language ID=\"10\"><Text", Portuguese, [28], "Olá", ["\"languages/en.xml\" skipped:", "fallback language", "skipped above: languages/en.xml"] },
+        { "English under another ID", "<Language ID=\"11\"><Text key=\"Hello\">Hello</Text></Language>", Portuguese, [11, 28], "Olá",
+            ["fallback language", "none of the 2 files in LanguageFiles of '/Localization' has that ID"] },
+        { "both missing", null, null, [], "Undefined", ["\"languages/en.xml\" does not exist", "\"languages/pt.xml\" does not exist", "fallback language"] },
     };
 
     [Theory]

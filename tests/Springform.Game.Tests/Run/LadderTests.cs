@@ -56,6 +56,27 @@ public sealed class LadderTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Scenery_lines_both_sides_of_the_track_past_the_last_end_block(int template)
+    {
+        using var run = new LevelRun(storedLevel: template);
+        run.Host.Step(2); // the end row is laid out at its first frame
+        float lastBlock = SceneManager.FindAll<Multiplier>(includeInactive: false).Max(m => m.Transform.Position.X);
+        IReadOnlyList<SceneObject> scenery = SceneManager.Find("/Environment/Scenery")!.Children;
+        foreach (int side in new[] { -1, 1 })
+        {
+            float reach = scenery.Where(s => MathF.Sign(s.Transform.Position.Z) == side).Max(s => s.Transform.Position.X);
+            // The end camera looks a few blocks ahead of the runner: bare ground must not show beside the row.
+            Assert.True(reach > lastBlock + 10f, $"template {template}: the scenery on side {side} ends at x = {reach}, the last end block is at {lastBlock}");
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(Levels))]
     public void A_good_run_completes_the_recipe_and_spreads_its_pieces_along_the_end_row(int level)
     {

@@ -342,5 +342,11 @@ public sealed class RunFramingTests
             plates++;
         }
         Assert.True(plates > 0);
+        // ...and the runner who brought them, feet to head.
+        foreach (Vec3 p in new[] { body.Transform.Position, body.Transform.Position + new Vec3(0f, 1.9f, 0f) })
+        {
+            Vec2? v = Ndc(end, p, aspect);
+            Assert.True(v is { } q && MathF.Abs(q.X) < 0.9f && MathF.Abs(q.Y) < 0.95f, $"at the end blocks the runner's {p} is at {v} on screen");
+        }
     }
 }

@@ -1,0 +1,222 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Springform.Engine;
+
+/// <summary>
+/// Gets a scene's first load ready while the program is still starting, on two worker threads.
+/// One parses the scene file and every prefab it names (nested ones too) for the loader to take;
+/// the other looks up the component types those files name, with their serialized fields, field
+/// types and callbacks. A cold load is mostly that first-time work, and the rest of the start
+/// (the command line, the save file, the runtime's systems) leaves the time to do it beside.
+/// <para>
+/// Nothing of the game runs on a worker. What they fill is caches whose content does not depend on
+/// who fills them, so a run stays the same. A parsed file is handed to the first reader only; a
+/// file a worker could not read or parse is read again by the loader, which reports its fault as
+/// it always does.
+/// </para>
+/// </summary>
+public sealed class ScenePreload
+{
+    private readonly ConcurrentDictionary<string, Entry> _files = new(StringComparer.Ordinal);
+    // The names the parsed files give under "type" and "component", in file order (locked on itself).
+    private readonly Queue<string> _names = new();
+    private readonly TypeRegistry _types;
+    private bool _parsingDone;
+    private volatile bool _stopped;
+
+    private ScenePreload(string root, TypeRegistry types)
+    {
+        Root = Path.GetFullPath(root);
+        _types = types;
+    }
+
+    /// <summary>The assets folder the files are read from.</summary>
+    public string Root { get; }
+
+    /// <summary>Starts on "scenes/{sceneName}.scene.json" under <paramref name="assetRoot"/>, the prefabs it names and their component types.</summary>
+    public static ScenePreload Start(string assetRoot, string sceneName, TypeRegistry types)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(assetRoot);
+        ArgumentException.ThrowIfNullOrEmpty(sceneName);
+        ArgumentNullException.ThrowIfNull(types);
+        var preload = new ScenePreload(assetRoot, types);
+        string scene = "scenes/" + sceneName + ".scene.json";
+        new Thread(() => preload.ParseAhead(scene)) { IsBackground = true, Name = "Scene files" }.Start();
+        new Thread(preload.WarmTypes) { IsBackground = true, Name = "Scene types" }.Start();
+        return preload;
+    }
+
+    /// <summary>The parsed file, once: the caller owns it. Null when there is no good copy (the caller reads the file).</summary>
+    internal JsonDocument? Take(string relativePath)
+    {
+        if (_stopped) return null;
+        // Claimed here when the worker has not reached it yet: it is parsed now, on this thread, once.
+        Entry entry = _files.GetOrAdd(relativePath, static (rel, self) => new Entry(self, rel), this);
+        return entry.TryTake();
+    }
+
+    /// <summary>Ends the preload (on the loading thread, after the load): the workers stop, and files nobody took are released.</summary>
+    internal void Stop()
+    {
+        _stopped = true;
+        foreach (Entry entry in _files.Values) entry.Release();
+    }
+
+    private void ParseAhead(string scene)
+    {
+        var queue = new Queue<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal) { scene };
+        queue.Enqueue(scene);
+        try
+        {
+            while (queue.Count > 0 && !_stopped)
+            {
+                string rel = queue.Dequeue();
+                Entry entry = _files.GetOrAdd(rel, static (r, self) => new Entry(self, r), this);
+                Parsed? parsed = entry.Value;
+                // Stopped while this one was parsed: Stop could not release it yet.
+                if (_stopped) entry.Release();
+                if (parsed is null) continue;
+                lock (_names)
+                {
+                    foreach (string name in parsed.TypeNames) _names.Enqueue(name);
+                    Monitor.Pulse(_names);
+                }
+                foreach (string prefab in parsed.Prefabs)
+                    if (seen.Add(prefab)) queue.Enqueue(prefab);
+            }
+        }
+#pragma warning disable CA1031 // Whatever the worker did not parse, the loader parses itself.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+        }
+        finally
+        {
+            lock (_names)
+            {
+                _parsingDone = true;
+                Monitor.Pulse(_names);
+            }
+        }
+    }
+
+    private void WarmTypes()
+    {
+        var warmed = new HashSet<Type>();
+        try
+        {
+            while (!_stopped && NextName() is string name) Warm(name, warmed);
+        }
+#pragma warning disable CA1031 // The load looks every type up again itself and reports what is wrong; the warm-up only stops.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+        }
+    }
+
+    private string? NextName()
+    {
+        lock (_names)
+        {
+            while (_names.Count == 0 && !_parsingDone) Monitor.Wait(_names);
+            return _names.Count > 0 ? _names.Dequeue() : null;
+        }
+    }
+
+    private Parsed? Read(string rel)
+    {
+        if (_stopped) return null;
+        try
+        {
+            string full = AssetDatabase.ResolveUnder(Root, rel);
+            JsonDocument doc = JsonFile.Parse(File.ReadAllBytes(full), rel, AssetDatabase.JsonOptions);
+            var parsed = new Parsed(doc);
+            Collect(doc.RootElement, parsed);
+            return parsed;
+        }
+#pragma warning disable CA1031 // A file that does not read or parse is the loader's to report.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            return null;
+        }
+    }
+
+    // Prefab paths, and the names under "type" and "component" keys (components, overrides,
+    // references and bindings): a name that is no component is just not found.
+    private static void Collect(JsonElement e, Parsed into)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (JsonProperty p in e.EnumerateObject())
+                {
+                    if (p.Value.ValueKind != JsonValueKind.String) Collect(p.Value, into);
+                    else if (p.NameEquals("prefab")) into.Prefabs.Add(p.Value.GetString()!);
+                    else if (p.NameEquals("type") || p.NameEquals("component")) into.TypeNames.Add(p.Value.GetString()!);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (JsonElement item in e.EnumerateArray()) Collect(item, into);
+                break;
+        }
+    }
+
+    private void Warm(string name, HashSet<Type> warmed)
+    {
+        Type? type;
+        try
+        {
+            type = _types.FindComponent(name);
+        }
+        catch (AmbiguousMatchException)
+        {
+            return;
+        }
+        if (type is null || !warmed.Add(type)) return;
+        ComponentTypeInfo.Of(type);
+        WarmFields(type, warmed);
+    }
+
+    // What setting a field from a file asks of its type: the enum's names, a record's own fields.
+    private void WarmFields(Type type, HashSet<Type> warmed)
+    {
+        foreach (FieldInfo f in SerializedFields.Of(type))
+        {
+            if (_stopped) return;
+            SerializedFields.IsOptionalAsset(f);
+            Type t = Nullable.GetUnderlyingType(f.FieldType) ?? f.FieldType;
+            if (t.IsArray) t = t.GetElementType()!;
+            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) t = t.GetGenericArguments()[0];
+            if (t.IsPrimitive || !warmed.Add(t)) continue;
+            if (t.IsEnum) Enum.GetNames(t);
+            else if (SerializedFields.IsRecord(t, _types)) WarmFields(t, warmed);
+        }
+    }
+
+    private sealed record Parsed(JsonDocument Doc)
+    {
+        public List<string> Prefabs { get; } = [];
+        public List<string> TypeNames { get; } = [];
+    }
+
+    /// <summary>One file: parsed at most once (by whichever thread gets to it first) and handed over at most once.</summary>
+    private sealed class Entry(ScenePreload owner, string rel)
+    {
+        private readonly Lazy<Parsed?> _parsed = new(() => owner.Read(rel), LazyThreadSafetyMode.ExecutionAndPublication);
+        private int _handedOver;
+
+        public Parsed? Value => _parsed.Value;
+
+        public JsonDocument? TryTake() =>
+            Interlocked.Exchange(ref _handedOver, 1) == 0 ? _parsed.Value?.Doc : null;
+
+        public void Release()
+        {
+            if (_parsed.IsValueCreated && Interlocked.Exchange(ref _handedOver, 1) == 0) _parsed.Value?.Doc.Dispose();
+        }
+    }
+}
