@@ -289,12 +289,15 @@ public sealed class RunFramingTests
         SceneObject body = SceneManager.Find("/Rig/SteerFrame/Steering/Runner/Model")!;
         RunBot bot = RunBot.Level1();
         int checkedFrames = 0, piecesChecked = 0, layersChecked = 0;
+        SceneObject recipe = SceneManager.Find("/Canvas/LevelProgression/RecipeHud")!;
+        bool recipeShown = true;
         for (int frame = 0; frame < 60 * 60 && run.Controller.lastEnding is null; frame++)
         {
             bot.BeforeFrame(run.Host, run.Runner);
             run.Host.Step();
             if (!run.Controller.HasStarted || rig.IsBlending) continue;
             CameraState cam = rig.UnshakenState;
+            if (run.Controller.lastEnding is null) recipeShown &= recipe.ActiveInHierarchy;
             Vec3 b = body.Transform.Position;
             // The runner's body and head: a column 0.6 wide and 1.9 high.
             Vec3 min = b + new Vec3(-0.3f, 0f, -0.3f), max = b + new Vec3(0.3f, 1.9f, 0.3f);
@@ -331,8 +334,11 @@ public sealed class RunFramingTests
 
         // At the end blocks the camera shows the plates of the block the row reached.
         SceneObject block = run.Controller.lastEnding!;
+        Assert.True(recipeShown, "the recipe card left before the row reached the end blocks");
         run.Host.Step(60);
         CameraState end = rig.UnshakenState;
+        // Every cake has been judged by now; the card would cover the highest blocks.
+        Assert.False(recipe.ActiveSelf, "the recipe card still covers the end row");
         int plates = 0;
         foreach (SceneObject plate in block.Children)
         {
