@@ -21,7 +21,7 @@ internal static class GameSetup
         if (args.Length > 0 && args[0] is "generate" or "validate") return;
         foreach (string arg in args)
             if (arg.StartsWith("--assets", StringComparison.Ordinal)) return;
-        _earlyPreload = ScenePreload.Start(AssetDatabase.FindDefaultRoot(), LevelScene, TypeRegistry.For([GameAssembly.Assembly]));
+        _earlyPreload = ScenePreload.Start(AssetDatabase.FindDefaultRoot(), LevelScene, TypeRegistry.For([GameAssembly.Assembly]), Game.Localization.LocalizationManager.WarmUp);
     }
 
     /// <summary>
@@ -34,8 +34,12 @@ internal static class GameSetup
         // (from the program's first line when it could tell the folder then).
         string root = options.AssetRoot ?? AssetDatabase.FindDefaultRoot();
         ScenePreload? preload = Interlocked.Exchange(ref _earlyPreload, null);
-        if (preload is null || preload.Root != Path.GetFullPath(root))
-            preload = ScenePreload.Start(root, LevelScene, TypeRegistry.For([GameAssembly.Assembly, .. options.ComponentAssemblies]));
+        if (preload is not null && preload.Root != Path.GetFullPath(root))
+        {
+            preload.Stop();
+            preload = null;
+        }
+        preload ??= ScenePreload.Start(root, LevelScene, TypeRegistry.For([GameAssembly.Assembly, .. options.ComponentAssemblies]), Game.Localization.LocalizationManager.WarmUp);
         var log = new RuntimeLog { Sink = sink ?? StandardErrorSink };
         RuntimeOptions runtime = GameAssembly.CreateOptions(
             assetRoot: options.AssetRoot,

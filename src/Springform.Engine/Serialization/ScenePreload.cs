@@ -35,8 +35,13 @@ public sealed class ScenePreload
     /// <summary>The assets folder the files are read from.</summary>
     public string Root { get; }
 
-    /// <summary>Starts on "scenes/{sceneName}.scene.json" under <paramref name="assetRoot"/>, the prefabs it names and their component types.</summary>
-    public static ScenePreload Start(string assetRoot, string sceneName, TypeRegistry types)
+    /// <summary>
+    /// Starts on "scenes/{sceneName}.scene.json" under <paramref name="assetRoot"/>, the prefabs it
+    /// names and their component types. <paramref name="warmUp"/>, if given, runs first on the types
+    /// worker (which waits for the first file anyway): first uses of the game's own that its first
+    /// frame would otherwise pay for. It must not touch the game's state.
+    /// </summary>
+    public static ScenePreload Start(string assetRoot, string sceneName, TypeRegistry types, Action? warmUp = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(assetRoot);
         ArgumentException.ThrowIfNullOrEmpty(sceneName);
@@ -44,7 +49,7 @@ public sealed class ScenePreload
         var preload = new ScenePreload(assetRoot, types);
         string scene = "scenes/" + sceneName + ".scene.json";
         new Thread(() => preload.ParseAhead(scene)) { IsBackground = true, Name = "Scene files" }.Start();
-        new Thread(preload.WarmTypes) { IsBackground = true, Name = "Scene types" }.Start();
+        new Thread(() => preload.WarmTypes(warmUp)) { IsBackground = true, Name = "Scene types" }.Start();
         return preload;
     }
 
@@ -103,11 +108,14 @@ public sealed class ScenePreload
         }
     }
 
-    private void WarmTypes()
+    private void WarmTypes(Action? warmUp)
     {
         var warmed = new HashSet<Type>();
         try
         {
+            // The first rotation a file gives loads the vector math behind it, a few milliseconds.
+            Euler.ToQuaternion(0f, 90f, 0f);
+            warmUp?.Invoke();
             while (!_stopped && NextName() is string name) Warm(name, warmed);
         }
 #pragma warning disable CA1031 // The load looks every type up again itself and reports what is wrong; the warm-up only stops.

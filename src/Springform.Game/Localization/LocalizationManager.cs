@@ -122,6 +122,12 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     // No document type: its entities could expand a few lines into a label of any size.
     private static readonly XmlReaderSettings ReaderSettings = new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
 
+    /// <summary>
+    /// Reads a minimal language document and drops it: the first XML read loads the reader's code
+    /// and types, which a worker can do at start instead of the first level load. Touches nothing.
+    /// </summary>
+    public static void WarmUp() => Parse("<Language ID=\"10\"><Entry key=\"k\">v</Entry></Language>");
+
     private static XDocument Parse(string text)
     {
         using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);

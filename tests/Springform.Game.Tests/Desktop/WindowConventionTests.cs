@@ -69,17 +69,25 @@ public sealed class WindowConventionTests : IDisposable
         Assert.Equal((tallLeft - tall.Width / 2f) * scale, left - wide.Width / 2f, 8f);
     }
 
-    [XvfbFact(NeedsKeys = true)]
+    [XvfbFact(NeedsKeys = true, NeedsPython = true)]
     public void The_screenshot_key_saves_a_png_named_by_its_time_into_the_pictures_folder_and_the_game_goes_on()
     {
         string pictures = Path.Combine(_temp, "Pictures");
 
-        (int code, _, string error) = WindowRun.RunPressing(
-            ["--frames", "400", "--data-dir", Data], ["F12"],
+        // Once the picture is there, the game must go on: thirty more frames, then a clean exit.
+        string folder = Path.Combine(pictures, "Springform");
+        (int code, _, string error) = WindowRun.RunThen(
+            $"""
+            {WindowRun.Polls(1)}; xdotool key --window "$window" F12
+            for try in $(seq 600); do ls '{folder}'/*.png >/dev/null 2>&1 && break; sleep 0.1; done
+            ls '{folder}'/*.png >/dev/null 2>&1 || fail "no picture in {folder}"
+            {WindowRun.Polls(30)}; kill -TERM "$game"
+            """,
+            ["--frames", "3600", "--data-dir", Data],
             new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
 
         Assert.True(code == 0, error);
-        string[] shots = Directory.GetFiles(Path.Combine(pictures, "Springform"));
+        string[] shots = Directory.GetFiles(folder);
         string file = Assert.Single(shots);
         Assert.Matches(@"^Springform \d{4}-\d\d-\d\d \d\d-\d\d-\d\d\.png$", Path.GetFileName(file));
         PngPixels png = PngPixels.Read(file);
@@ -116,15 +124,21 @@ public sealed class WindowConventionTests : IDisposable
     private const string FullscreenOn = "\"Window_Fullscreen\": 1";
     private const string FullscreenOff = "\"Window_Fullscreen\": 0";
 
-    /// <summary>A shell step that waits (a bounded while) until the save file holds <paramref name="text"/>.</summary>
-    private string WaitForSave(string text) =>
-        $"for try in $(seq 100); do grep -q '{text}' '{Path.Combine(Data, Springform.Engine.PrefsStoreBackend.FileName)}' 2>/dev/null && break; sleep 0.1; done";
+    /// <summary>
+    /// A shell step that waits until the save file holds <paramref name="text"/>, and fails the run
+    /// with a message naming it after a minute (a loaded machine takes its time; a lost input never comes).
+    /// </summary>
+    private string WaitForSave(string text)
+    {
+        string file = Path.Combine(Data, Springform.Engine.PrefsStoreBackend.FileName);
+        return $"""for try in $(seq 600); do grep -q '{text}' '{file}' 2>/dev/null && break; sleep 0.1; done; grep -q '{text}' '{file}' 2>/dev/null || fail "the save file never held {text.Replace("\"", "", StringComparison.Ordinal)}" """;
+    }
 
-    [XvfbFact(NeedsKeys = true)]
+    [XvfbFact(NeedsKeys = true, NeedsPython = true)]
     public void F11_goes_fullscreen_and_the_save_file_keeps_it_with_the_windowed_size()
     {
         (int code, _, string error) = WindowRun.RunThen(
-            $"""xdotool key --window "$window" F11; {WaitForSave(FullscreenOn)}; kill -TERM "$game" """,
+            $"""{WindowRun.Polls(1)}; xdotool key --window "$window" F11; {WaitForSave(FullscreenOn)}; kill -TERM "$game" """,
             ["--data-dir", Data]);
 
         Assert.True(code == 0, error);
@@ -132,11 +146,12 @@ public sealed class WindowConventionTests : IDisposable
         Assert.Equal((1, 540, 960), (prefs.GetInt("Window_Fullscreen", 0), prefs.GetInt("Window_Width", 0), prefs.GetInt("Window_Height", 0)));
     }
 
-    [XvfbFact(NeedsKeys = true)]
+    [XvfbFact(NeedsKeys = true, NeedsPython = true)]
     public void Alt_enter_leaves_fullscreen_again()
     {
         (int code, _, string error) = WindowRun.RunThen(
             $"""
+            {WindowRun.Polls(1)}
             xdotool key --window "$window" F11; {WaitForSave(FullscreenOn)}
             xdotool key --window "$window" alt+Return; {WaitForSave(FullscreenOff)}
             kill -TERM "$game"
@@ -148,20 +163,21 @@ public sealed class WindowConventionTests : IDisposable
         Assert.Equal((0, 540, 960), (prefs.GetInt("Window_Fullscreen", 1), prefs.GetInt("Window_Width", 0), prefs.GetInt("Window_Height", 0)));
     }
 
-    [XvfbFact(NeedsKeys = true)]
+    [XvfbFact(NeedsKeys = true, NeedsPython = true)]
     public void A_click_that_comes_and_goes_within_one_poll_clicks_once_and_a_slow_click_too()
     {
         // Real pointer events (not sent to the window): xdotool's click presses and releases at
         // once, which the window library alone reads as no click at all. Points in a 540x960 window.
+        // Each step waits for the window to have acted on the one before (polls, not seconds): a
+        // press that came while the settings were still opening would land on the start screen.
         (int code, _, string error) = WindowRun.RunThen(
             $"""
-            {WaitForSave("Ads_StartDate")}; sleep 0.5
-            xdotool mousemove --window "$window" 489 55 click 1; sleep 0.5
-            xdotool mousemove --window "$window" 270 575 mousedown 1; sleep 0.3; xdotool mouseup 1
+            {WindowRun.Polls(1)}
+            xdotool mousemove --window "$window" 489 55 click 1; {WindowRun.Polls(3)}
+            xdotool mousemove --window "$window" 270 575 mousedown 1; {WindowRun.Polls(3)}; xdotool mouseup 1
             {WaitForSave(VibrationOff)}
             xdotool mousemove --window "$window" 270 481 click 1
             {WaitForSave(SoundOff)}
-            sleep 0.3
             kill -TERM "$game"
             """,
             ["--data-dir", Data]);

@@ -12,32 +12,33 @@ internal static class WindowRun
         Start(["dotnet", Game, .. args], environment);
 
     /// <summary>
-    /// Runs the game with <paramref name="args"/> and, once its window is up, presses <paramref name="keys"/>
-    /// in it (xdotool names such as F12 or Escape), one after another; waits for the game to exit.
-    /// </summary>
-    public static (int Code, string Out, string Err) RunPressing(IEnumerable<string> args, IEnumerable<string> keys, IReadOnlyDictionary<string, string>? environment = null)
-    {
-        var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["SPRINGFORM_TEST_KEYS"] = string.Join(' ', keys) };
-        return RunThen("""for key in $SPRINGFORM_TEST_KEYS; do xdotool key --window "$window" "$key"; done""", args, env);
-    }
-
-    /// <summary>
     /// Runs the game with <paramref name="args"/> and, once its window is up, runs the shell
-    /// command <paramref name="then"/> (with $window and $game: the window's and the process's ids).
+    /// command <paramref name="then"/> (with $window and $game: the window's and the process's ids,
+    /// and <c>fail MESSAGE</c>: ends the game and the run with exit code 3 and the message).
     /// </summary>
     public static (int Code, string Out, string Err) RunThen(string then, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         // xdotool waits for the window itself (--sync), the shown one (a hidden probe of the driver
         // comes and goes first); the game's frame count bounds the run.
-        string script = $"""
+        string script = $$"""
             "$@" &
             game=$!
+            fail() { echo "error: $1" >&2; kill -TERM "$game"; wait "$game"; exit 3; }
             window=$(xdotool search --sync --onlyvisible --name '^Springform$' | head -n 1)
-            {then}
+            {{then}}
             wait "$game"
             """;
         return Start(["sh", "-c", script, "sh", "dotnet", Game, .. args], environment);
     }
+
+    /// <summary>
+    /// A shell step of <see cref="RunThen"/> that returns once the window has read its events
+    /// <paramref name="count"/> times from now on (answered as many pings, as a window manager
+    /// sends them). Input sent before it has then been read; two polls and the frame between them
+    /// have acted on it. A wait for the game, not for the clock: it holds however loaded the machine is.
+    /// </summary>
+    public static string Polls(int count) =>
+        $"""python3 '{Path.Combine(AppContext.BaseDirectory, "Fixtures", "Desktop", "Tools", "wm-ping.py")}' "$window" {count} || fail "the window stopped reading its events" """;
 
     private static string Game => Path.Combine(AppContext.BaseDirectory, "Springform.dll");
 

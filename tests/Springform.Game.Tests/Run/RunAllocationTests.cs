@@ -108,6 +108,45 @@ public sealed class RunAllocationTests
         Assert.True(Game.Audio.AudioManager.Instance!.Pool.Any(s => s.IsPlaying && s.Loop), "the music did not play");
     }
 
+    // As the window starts a run: a click (pressed and released between two frames) on the start
+    // screen, then the pointer up, resting or moving over the window as a mouse does between clicks.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steady_frames_after_a_tap_start_allocate_nothing(bool hovering)
+    {
+        using var run = new LevelRun(storedLevel: 1);
+        run.Host.Step();
+        MoveContentOutOfReach();
+        SceneManager.Find("/Track/Path")!.GetComponent<SplinePath>()!.SetPoints([Vec3.Zero, new Vec3(10_000f, 0f, 0f)]);
+        var at = new Vec2(ScreenX, 300f);
+        InputState input = run.Host.Runtime.Input;
+        input.PointerPressed(at);
+        input.PointerReleased(at);
+
+        int frame = 0;
+        void Frame()
+        {
+            if (hovering) input.PointerMoved(new Vec2(ScreenX + 100f * MathF.Sin(frame * 0.1f), 300f + frame % 50));
+            run.Host.Step();
+            frame++;
+        }
+
+        // The start itself (its screens, their animations) is an event; what follows is steady.
+        for (int i = 0; i < 60; i++) Frame();
+        Assert.True(run.Controller.HasStarted, "the tap did not start the run");
+        int logLines = run.Host.LogLines.Count;
+        float rigX = run.Rig.Transform.Position.X;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 240; i++) Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(logLines, run.Host.LogLines.Count);
+        Assert.True(run.Rig.Transform.Position.X > rigX + 20f, "the rig did not run");
+    }
+
     /// <summary>The level built from its template and the end row, far ahead: still in the physics world, never reached.</summary>
     private static void MoveContentOutOfReach()
     {
