@@ -6,7 +6,7 @@ public sealed class XvfbFactAttribute : FactAttribute
     /// <summary>The test presses keys in the window with xdotool.</summary>
     public bool NeedsKeys { get; set; }
 
-    /// <summary>The test talks to the window system through a small Python script.</summary>
+    /// <summary>The test talks to the window system through a small Python script (a ping that waits for the window, a close request).</summary>
     public bool NeedsPython { get; set; }
 
     // Named arguments are set after the constructor: the reason is worked out when asked for.
@@ -15,7 +15,7 @@ public sealed class XvfbFactAttribute : FactAttribute
         get => base.Skip
             ?? (XvfbRun is null ? "xvfb-run is not installed (apt-get install xvfb xauth): no virtual screen for the window."
             : (NeedsKeys || NeedsPython) && Xdotool is null ? "xdotool is not installed (apt-get install xdotool): no way to find and press the window."
-            : NeedsPython && Python is null ? "python3 is not installed: no way to send the window system's close request."
+            : NeedsPython && Python is null ? "python3 is not installed (apt-get install python3): no way to wait for the window or to send it the window system's messages."
             : null!);
         set => base.Skip = value;
     }
