@@ -20,8 +20,10 @@ public sealed class AnimationCurve
     }
 
     public AnimationCurve(params Keyframe[] keys)
-        : this((IEnumerable<Keyframe>)keys)
     {
+        // The array itself, not as a sequence: a sequence of this struct is compiled at run time,
+        // and components make their curves in field initializers, while the first level loads.
+        foreach (Keyframe k in keys) AddKey(k);
     }
 
     public AnimationCurve(IEnumerable<Keyframe> keys)
