@@ -66,6 +66,9 @@ public sealed class ScenePreload
     internal void Stop()
     {
         _stopped = true;
+        // Paired with the worker's: one of the two sees the other's write, so a file parsed just as
+        // the preload ends is released by one of them.
+        Interlocked.MemoryBarrier();
         foreach (Entry entry in _files.Values) entry.Release();
     }
 
@@ -82,6 +85,7 @@ public sealed class ScenePreload
                 Entry entry = _files.GetOrAdd(rel, static (r, self) => new Entry(self, r), this);
                 Parsed? parsed = entry.Value;
                 // Stopped while this one was parsed: Stop could not release it yet.
+                Interlocked.MemoryBarrier();
                 if (_stopped) entry.Release();
                 if (parsed is null) continue;
                 lock (_names)
