@@ -209,8 +209,10 @@ public sealed partial class PhysicsWorld
     private int[] _order = new int[64];
     private ColliderProxy[] _proxyScratch = new ColliderProxy[64];
 
-    // Colliders a sweep would meet on average before it can stop; beyond this the columns are cheaper.
-    private const float MaxSweepWindow = 8f;
+    // Colliders a sweep would meet on average before it can stop; beyond this the columns are
+    // cheaper. A single row (under one) sweeps about a tenth faster than it goes through columns;
+    // a band four wide costs the same either way, and wider bands favour the columns.
+    private const float MaxSweepWindow = 2f;
 
     /// <summary>
     /// Picks the search for this step's layout. Colliders spread out along one axis (a row, a track)
