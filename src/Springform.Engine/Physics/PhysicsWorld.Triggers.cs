@@ -423,8 +423,8 @@ public sealed partial class PhysicsWorld
     /// swept along it. Each collider sits in the column of its low corner, and none in the columns is
     /// wider than one, so its neighbours are in its own column or the eight around it: each column
     /// meets itself and the four after it (the next one in its row and three in the next row), so
-    /// every pair is met once. Colliders wider than a column, and those with broken bounds, meet
-    /// every other collider by their bounds instead.
+    /// every pair is met once. Colliders wider than a column are left out: they meet the block of
+    /// columns their bounds reach, and each other.
     /// </summary>
     private void FindPairsColumns(int axis, float width)
     {
