@@ -100,7 +100,10 @@ internal sealed class WindowInput
             }
         }
 
-        if ((e.Commands & WindowCommands.Pause) != 0) _runtime.SetApplicationPaused(!app.IsPaused);
+        // The pause key closes an open panel first (presses its close button), as a back key would.
+        Vec2 close = default;
+        bool closing = (e.Commands & WindowCommands.Pause) != 0 && e.Focused && !_mouseHeld && !_keyFinger && FindCancelPoint(out close);
+        if ((e.Commands & WindowCommands.Pause) != 0 && !closing) _runtime.SetApplicationPaused(!app.IsPaused);
         if ((e.Commands & WindowCommands.Console) != 0) app.DebugConsoleVisible = !app.DebugConsoleVisible;
 
         var mouse = new Vec2(e.Mouse.X, e.Height - e.Mouse.Y);
@@ -109,6 +112,11 @@ internal sealed class WindowInput
 
         if ((e.Commands & (WindowCommands.FocusNext | WindowCommands.FocusPrevious)) != 0)
             _runtime.GetSystem<UIEventSystem>()?.MoveFocus((e.Commands & WindowCommands.FocusNext) != 0 ? 1 : -1);
+        if (closing && !_mouseHeld && !_keyFinger)
+        {
+            input.PointerPressed(close);
+            input.PointerReleased(close);
+        }
         if ((e.Commands & WindowCommands.Submit) != 0 && e.Focused && !_mouseHeld && !_keyFinger && FindSubmitPoint(out Vec2 at))
         {
             input.PointerPressed(at);
@@ -173,6 +181,13 @@ internal sealed class WindowInput
     }
 
     /// <summary>The centre of the focused button, else of the default one on top, else the screen's centre when no UI covers it.</summary>
+    private bool FindCancelPoint(out Vec2 at)
+    {
+        Button? button = _runtime.GetSystem<UIEventSystem>()?.FindCancelButton();
+        at = button is not null ? UIEventSystem.Centre(button) : default;
+        return button is not null;
+    }
+
     private bool FindSubmitPoint(out Vec2 at)
     {
         UIEventSystem? events = _runtime.GetSystem<UIEventSystem>();

@@ -5,6 +5,7 @@ public sealed class Button : Component, IPointerClickHandler
 {
     [SerializeField] private bool _interactable = true;
     [SerializeField] private bool _isDefault;
+    [SerializeField] private bool _isCancel;
 
     public SceneEvent onClick = new();
 
@@ -19,6 +20,13 @@ public sealed class Button : Component, IPointerClickHandler
     {
         get => _isDefault;
         set => _isDefault = value;
+    }
+
+    /// <summary>The button that the keyboard's back key presses while it shows (a panel's close), in place of pausing.</summary>
+    public bool IsCancel
+    {
+        get => _isCancel;
+        set => _isCancel = value;
     }
 
     public void OnPointerClick(PointerEventData eventData)

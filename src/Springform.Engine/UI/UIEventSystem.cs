@@ -60,7 +60,12 @@ public sealed class UIEventSystem : EngineSystem
     /// The default button (<see cref="Button.IsDefault"/>) that a press at its centre would reach:
     /// active, interactable and not covered by anything drawn over it; the top-most such one.
     /// </summary>
-    public Button? FindDefaultButton()
+    public Button? FindDefaultButton() => FindTopButton(cancel: false);
+
+    /// <summary>The cancel button (<see cref="Button.IsCancel"/>) that a press at its centre would reach, as <see cref="FindDefaultButton"/>.</summary>
+    public Button? FindCancelButton() => FindTopButton(cancel: true);
+
+    private Button? FindTopButton(bool cancel)
     {
         UISystem? ui = _runtime.GetSystem<UISystem>();
         if (ui is null) return null;
@@ -68,7 +73,7 @@ public sealed class UIEventSystem : EngineSystem
         Span<Vec3> corners = stackalloc Vec3[4];
         for (int i = _order.Count - 1; i >= 0; i--)
         {
-            Button? found = FindDefault(_order[i].SceneObject);
+            Button? found = FindFlagged(_order[i].SceneObject, cancel);
             if (found is null) continue;
             found.SceneObject.GetComponent<UIRect>()?.GetWorldCorners(corners);
             var centre = new Vec2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
@@ -146,18 +151,18 @@ public sealed class UIEventSystem : EngineSystem
         !b.IsDestroyed && b.IsActiveAndEnabled && b.Interactable
         && ReferenceEquals(FindHandler<IPointerClickHandler>(Raycast(Centre(b))), b.SceneObject);
 
-    private static Button? FindDefault(SceneObject o)
+    private static Button? FindFlagged(SceneObject o, bool cancel)
     {
         if (!o.ActiveInHierarchy) return null;
         List<SceneObject> children = o.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            Button? hit = FindDefault(children[i]);
+            Button? hit = FindFlagged(children[i], cancel);
             if (hit is not null) return hit;
         }
         List<Component> comps = o.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Button { IsDefault: true, Interactable: true, IsActiveAndEnabled: true } b && o.GetComponent<UIRect>() is not null) return b;
+            if (comps[i] is Button { Interactable: true, IsActiveAndEnabled: true } b && (cancel ? b.IsCancel : b.IsDefault) && o.GetComponent<UIRect>() is not null) return b;
         return null;
     }
 

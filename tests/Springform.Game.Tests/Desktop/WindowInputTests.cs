@@ -163,6 +163,48 @@ public sealed class WindowInputTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_key_closes_an_open_panel_before_it_pauses()
+    {
+        var clicks = new List<string>();
+        SceneObject canvas = SceneManager.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>().ReferenceResolution = new Vec2(540, 960);
+        SceneObject panel = SceneManager.CreateObject("Panel");
+        panel.SetParent(canvas, false);
+        panel.AddComponent<UIRect>().SizeDelta = new Vec2(400, 400);
+        SceneObject close = SceneManager.CreateObject("Close");
+        close.SetParent(panel, false);
+        close.AddComponent<UIRect>().SizeDelta = new Vec2(60, 60);
+        close.AddComponent<Image>();
+        Button button = close.AddComponent<Button>();
+        button.IsCancel = true;
+        button.onClick.AddListener(() => { clicks.Add("close"); panel.SetActive(false); });
+        _host.Step();
+
+        // Open panel: the key presses its close button and does not pause.
+        Frame(Keys(commands: WindowCommands.Pause));
+        Frame(Keys());
+        Assert.Equal(["close"], clicks);
+        Assert.False(_host.Runtime.Application.IsPaused);
+
+        // Nothing left to close: the key pauses, and resumes.
+        Frame(Keys(commands: WindowCommands.Pause));
+        Assert.True(_host.Runtime.Application.IsPaused);
+        Frame(Keys(commands: WindowCommands.Pause));
+        Assert.False(_host.Runtime.Application.IsPaused);
+
+        // A close button covered by something drawn over it is not the one the player sees: pause.
+        panel.SetActive(true);
+        SceneObject cover = SceneManager.CreateObject("Cover");
+        cover.SetParent(canvas, false);
+        cover.AddComponent<UIRect>().SizeDelta = new Vec2(540, 960);
+        cover.AddComponent<Image>();
+        _host.Step();
+        Frame(Keys(commands: WindowCommands.Pause));
+        Assert.True(_host.Runtime.Application.IsPaused);
+        Assert.Equal(["close"], clicks);
+    }
+
+    [Fact]
     public void Only_focus_changes_and_the_pause_key_reach_the_game()
     {
         Frame(Mouse(false, 0, 0));

@@ -16,11 +16,11 @@ public sealed class SettingsToggleTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     /// <summary>What a switch shows: its word, the side its knob sits on, and whether its "on" fill shows.</summary>
-    private static (string Title, bool KnobOnRight, bool Fill) Shown(string button)
+    private static (string Title, bool KnobOnRight, bool Fill) Shown(string button, string fill = "/Opacity")
     {
         string title = Get<TertiaryButton>(button).TitleText!.Text;
         bool right = Object(button + "/Content/Icon/Knob").Transform.Position.X > Object(button + "/Content/Icon").Transform.Position.X;
-        return (title, right, Object(button + "/Opacity").ActiveSelf);
+        return (title, right, Object(button + fill).ActiveSelf);
     }
 
     // Stored value (-1: fresh install) -> what the panel shows after a restart.
@@ -39,6 +39,31 @@ public sealed class SettingsToggleTests : IDisposable
         // The pressed state of the button stands for "off".
         Assert.Equal(stored == 0, Get<TertiaryButton>("/Canvas/Sound").State);
         Assert.Equal(("VIBRATION ON", true, true), Shown("/Canvas/Vibration"));
+    }
+
+    // Both settings panels of the game (the start screen's and the pause panel's) show a stored value alike.
+    [Theory]
+    [InlineData(1, "ON", true, true)]
+    [InlineData(0, "OFF", false, false)]
+    public void Every_switch_of_the_level_shows_the_stored_setting_the_same_way(int stored, string word, bool knobOnRight, bool fill)
+    {
+        var prefs = new PrefsStoreBackend(PrefsFile);
+        prefs.SetInt("Settings_WithSound", stored);
+        prefs.SetInt("Settings_WithVibration", stored);
+        using var host = new HeadlessHost(GameAssembly.CreateOptions(prefs: prefs, language: 10));
+        host.LoadScene("Level");
+        host.Step();
+        Object("/Canvas/StartLevel/SettingsPanel").SetActive(true);
+        host.Runtime.SetApplicationPaused(true);
+        Get<PauseMenu>("/Canvas/Pause").ShowSettings();
+        host.Step();
+
+        foreach (string panel in new[] { "/Canvas/StartLevel/SettingsPanel", "/Canvas/Pause/Panel/Settings" })
+        {
+            // The green "on" fill sits in the switch's track, under its knob.
+            Assert.Equal(("SOUND " + word, knobOnRight, fill), Shown(panel + "/Card/Items/Sound", "/Content/Icon/Opacity"));
+            Assert.Equal(("VIBRATION " + word, knobOnRight, fill), Shown(panel + "/Card/Items/Vibration", "/Content/Icon/Opacity"));
+        }
     }
 
     [Fact]
