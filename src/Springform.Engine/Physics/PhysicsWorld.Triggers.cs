@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Springform.Engine;
@@ -397,8 +398,16 @@ public sealed partial class PhysicsWorld
     private int[] _gridOrder = new int[64];
     private int _gridCount;
     private float _columnWidth;
-    // This step's entries in column order: key (in _column), extent along the sweep (_lo, _hi),
-    // bounds packed tight (the pair tests read 32 bytes a collider, not a whole proxy) and flags.
+    // The longest extent along the sweep of a collider in the columns.
+    private float _alongReach;
+    // This step's entries, first in proxy order (read from the proxies in one pass through memory),
+    // then gathered into column order (_column, _lo, _hi, _flags): key, extent along the sweep and
+    // flags. The bounds stay in proxy order, packed tight: the pair tests read 32 bytes a collider,
+    // not a whole proxy.
+    private ulong[] _proxyKeys = new ulong[64];
+    private float[] _proxyLo = new float[64];
+    private float[] _proxyHi = new float[64];
+    private byte[] _proxyFlags = new byte[64];
     private Vector128<float>[] _packedMin = new Vector128<float>[64];
     private Vector128<float>[] _packedMax = new Vector128<float>[64];
     private byte[] _flags = new byte[64];
@@ -423,6 +432,10 @@ public sealed partial class PhysicsWorld
         {
             int size = Math.Max(n, _packedMin.Length * 2);
             _gridOrder = new int[size];
+            _proxyKeys = new ulong[size];
+            _proxyLo = new float[size];
+            _proxyHi = new float[size];
+            _proxyFlags = new byte[size];
             _packedMin = new Vector128<float>[size];
             _packedMax = new Vector128<float>[size];
             _flags = new byte[size];
@@ -434,22 +447,22 @@ public sealed partial class PhysicsWorld
         }
         // Slightly wider than the widest collider, so rounding never puts neighbours two columns apart.
         double inv = width > 0f && float.IsFinite(width) ? 1.0 / (width * (1.0 + 1e-5)) : 1.0;
+        FillEntries(axis, width, inv);
         int[] order = _gridOrder;
         bool sorted = false;
         if (_sortedBy == 3 + axis)
         {
             // Colliders that joined since the last step come in at the end.
             for (int i = _gridCount; i < n; i++) order[i] = i;
-            FillEntries(axis, width, inv);
+            GatherEntries(n);
             sorted = InsertionSortEntries(n, budget: 4 * n);
         }
         if (!sorted)
         {
             for (int i = 0; i < n; i++) order[i] = i;
-            FillEntries(axis, width, inv);
             // Ties keep their order (the index breaks them), so the result does not depend on the sort.
-            order.AsSpan(0, n).Sort(new ByKey(_column, _lo));
-            FillEntries(axis, width, inv);
+            order.AsSpan(0, n).Sort(new ByKey(_proxyKeys, _proxyLo));
+            GatherEntries(n);
         }
         _sortedBy = 3 + axis;
         _gridCount = n;
@@ -490,53 +503,149 @@ public sealed partial class PhysicsWorld
             for (int r = nextRow; r < columns && keys[r] <= last; r++) MeetColumn(start, split, end, r);
         }
 
-        // The ones left out sort last: each meets all before it, so two of them meet once.
-        ColliderProxy[] a = _proxies;
-        Vector128<float>[] mins = _packedMin, maxs = _packedMax;
-        byte[] flags = _flags;
+        // The ones left out sort last, and each meets those before it: the columns its bounds reach
+        // (a collider in the grid reaches one column back), or every collider when it reaches too
+        // many rows for a search per row to pay, or has broken bounds; then the others left out.
+        int u = axis == 0 ? 1 : 0, v = axis == 2 ? 1 : 2;
         for (int i = inGrid; i < n; i++)
         {
-            Vector128<float> pMin = mins[i], pMax = maxs[i];
-            int pFlags = flags[i], pi = order[i];
-            for (int j = 0; j < i; j++)
+            int pi = order[i];
+            Vec3 min = _packedMin[pi].AsVector3(), max = _packedMax[pi].AsVector3();
+            int from = 0;
+            if (columns > 0 && float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z))
             {
-                if (((pFlags | flags[j]) & BothFlags) != BothFlags) continue;
-                if (Vector128.LessThanAny(pMax, mins[j]) || Vector128.LessThanAny(maxs[j], pMin)) continue;
-                int qi = order[j];
-                TestPair(ref a[pi], ref a[qi], pi, qi);
+                int cv0 = ColumnOf(min[v], inv) - 1, cv1 = ColumnOf(max[v], inv);
+                if ((cv1 - cv0 + 1L) * 8 <= inGrid)
+                {
+                    // Reaching back a little further than the longest, for rounding's sake.
+                    double low = min[axis] - _alongReach * (1.0 + 1e-5) - Math.Abs(min[axis]) * 1e-12;
+                    MeetColumnsInRange(i, ColumnOf(min[u], inv) - 1, ColumnOf(max[u], inv), cv0, cv1, low, max[axis], columns);
+                    from = inGrid;
+                }
+            }
+            for (int j = from; j < i; j++) TestEntries(i, j);
+        }
+    }
+
+    /// <summary>Meets the entry at <paramref name="i"/> with the grid's entries in a block of columns whose low ends along the sweep lie from <paramref name="low"/> to <paramref name="high"/>.</summary>
+    private void MeetColumnsInRange(int i, int cu0, int cu1, int cv0, int cv1, double low, float high, int columns)
+    {
+        ulong[] keys = _columnKeys;
+        int[] starts = _columnStarts, splits = _columnSplits;
+        float[] lo = _lo;
+        for (long cv = cv0; cv <= cv1; cv++)
+        {
+            ulong row = (ulong)(cv + ColumnBias) << ColumnBits;
+            ulong first = row | (uint)(cu0 + ColumnBias), last = row | (uint)(cu1 + ColumnBias);
+            int lowC = 0, highC = columns;
+            while (lowC < highC)
+            {
+                int mid = (lowC + highC) >>> 1;
+                if (keys[mid] < first) lowC = mid + 1;
+                else highC = mid;
+            }
+            for (int c = lowC; c < columns && keys[c] <= last; c++)
+            {
+                // Triggers and the others each run by low end.
+                for (int run = 0; run < 2; run++)
+                {
+                    int k = run == 0 ? starts[c] : splits[c], end = run == 0 ? splits[c] : starts[c + 1];
+                    int lowK = k, highK = end;
+                    while (lowK < highK)
+                    {
+                        int mid = (lowK + highK) >>> 1;
+                        if (lo[mid] < low) lowK = mid + 1;
+                        else highK = mid;
+                    }
+                    for (k = lowK; k < end && lo[k] <= high; k++) TestEntries(i, k);
+                }
             }
         }
     }
 
-    /// <summary>This step's entries of the proxies in grid order.</summary>
+    /// <summary>This step's entries of the proxies, in proxy order.</summary>
     private void FillEntries(int axis, float width, double inv)
     {
+        if (axis == 0) FillEntries<SweepX>(width, inv);
+        else if (axis == 1) FillEntries<SweepY>(width, inv);
+        else FillEntries<SweepZ>(width, inv);
+    }
+
+    private void FillEntries<TAxes>(float width, double inv) where TAxes : struct, ISweepAxes
+    {
         ColliderProxy[] a = _proxies;
-        int[] order = _gridOrder;
-        ulong[] keys = _column;
-        float[] lo = _lo, hi = _hi;
+        ulong[] keys = _proxyKeys;
+        float[] lo = _proxyLo, hi = _proxyHi;
         Vector128<float>[] mins = _packedMin, maxs = _packedMax;
-        byte[] flags = _flags;
-        int u = axis == 0 ? 1 : 0, v = axis == 2 ? 1 : 2;
-        for (int k = 0; k < _proxyCount; k++)
+        byte[] flags = _proxyFlags;
+        float reach = 0f;
+        for (int i = 0; i < _proxyCount; i++)
         {
-            ref ColliderProxy p = ref a[order[k]];
+            ref ColliderProxy p = ref a[i];
             Vec3 min = p.Min, max = p.Max, e = max - min;
-            mins[k] = min.AsVector128();
-            maxs[k] = max.AsVector128();
-            flags[k] = (byte)((p.Trigger ? TriggerFlag : 0) | (p.Body is not null ? BodyFlag : 0));
+            mins[i] = min.AsVector128();
+            maxs[i] = max.AsVector128();
+            flags[i] = (byte)((p.Trigger ? TriggerFlag : 0) | (p.Body is not null ? BodyFlag : 0));
             // Also false for broken bounds: a NaN or infinite extent anywhere.
-            if (!(e[u] <= width && e[v] <= width && float.IsFinite(e.X + e.Y + e.Z)))
+            if (!(TAxes.U(e) <= width && TAxes.V(e) <= width && float.IsFinite(e.X + e.Y + e.Z)))
             {
-                keys[k] = WideKey;
-                lo[k] = 0f;
-                hi[k] = 0f;
+                keys[i] = WideKey;
+                lo[i] = 0f;
+                hi[i] = 0f;
                 continue;
             }
-            ulong cu = (ulong)(ColumnOf(min[u], inv) + ColumnBias), cv = (ulong)(ColumnOf(min[v], inv) + ColumnBias);
-            keys[k] = cv << (ColumnBits + 1) | cu << 1 | (p.Trigger ? 0UL : 1UL);
-            lo[k] = min[axis];
-            hi[k] = max[axis];
+            ulong cu = (ulong)(ColumnOf(TAxes.U(min), inv) + ColumnBias), cv = (ulong)(ColumnOf(TAxes.V(min), inv) + ColumnBias);
+            keys[i] = cv << (ColumnBits + 1) | cu << 1 | (p.Trigger ? 0UL : 1UL);
+            lo[i] = TAxes.Along(min);
+            hi[i] = TAxes.Along(max);
+            reach = MathF.Max(reach, hi[i] - lo[i]);
+        }
+        _alongReach = reach;
+    }
+
+    /// <summary>The axis swept along and the two the columns lie across, picked at compile time for the fill's loop.</summary>
+    private interface ISweepAxes
+    {
+        static abstract float Along(Vec3 v);
+        static abstract float U(Vec3 v);
+        static abstract float V(Vec3 v);
+    }
+
+    private readonly struct SweepX : ISweepAxes
+    {
+        public static float Along(Vec3 v) => v.X;
+        public static float U(Vec3 v) => v.Y;
+        public static float V(Vec3 v) => v.Z;
+    }
+
+    private readonly struct SweepY : ISweepAxes
+    {
+        public static float Along(Vec3 v) => v.Y;
+        public static float U(Vec3 v) => v.X;
+        public static float V(Vec3 v) => v.Z;
+    }
+
+    private readonly struct SweepZ : ISweepAxes
+    {
+        public static float Along(Vec3 v) => v.Z;
+        public static float U(Vec3 v) => v.X;
+        public static float V(Vec3 v) => v.Y;
+    }
+
+    /// <summary>The entries in the kept order, for sorting and sweeping.</summary>
+    private void GatherEntries(int n)
+    {
+        int[] order = _gridOrder;
+        ulong[] keys = _column, proxyKeys = _proxyKeys;
+        float[] lo = _lo, hi = _hi, proxyLo = _proxyLo, proxyHi = _proxyHi;
+        byte[] flags = _flags, proxyFlags = _proxyFlags;
+        for (int k = 0; k < n; k++)
+        {
+            int i = order[k];
+            keys[k] = proxyKeys[i];
+            lo[k] = proxyLo[i];
+            hi[k] = proxyHi[i];
+            flags[k] = proxyFlags[i];
         }
     }
 
@@ -548,7 +657,7 @@ public sealed partial class PhysicsWorld
         return c > MaxColumnIndex ? MaxColumnIndex : c < -MaxColumnIndex ? -MaxColumnIndex : (int)c;
     }
 
-    /// <summary>Orders proxies by the entries filled for them in proxy order (key, then low end, then index).</summary>
+    /// <summary>Orders proxies by their entries (key, then low end, then index).</summary>
     private readonly struct ByKey(ulong[] keys, float[] lo) : IComparer<int>
     {
         public int Compare(int x, int y)
@@ -565,7 +674,6 @@ public sealed partial class PhysicsWorld
         int[] order = _gridOrder;
         ulong[] keys = _column;
         float[] lo = _lo, hi = _hi;
-        Vector128<float>[] mins = _packedMin, maxs = _packedMax;
         byte[] flags = _flags;
         for (int i = 1; i < n; i++)
         {
@@ -574,7 +682,6 @@ public sealed partial class PhysicsWorld
             if (key > keys[i - 1] || (key == keys[i - 1] && !(low < lo[i - 1]))) continue;
             int proxy = order[i];
             float high = hi[i];
-            Vector128<float> min = mins[i], max = maxs[i];
             byte flag = flags[i];
             int j = i - 1;
             for (; j >= 0 && (keys[j] > key || (keys[j] == key && lo[j] > low)); j--, budget--)
@@ -583,16 +690,12 @@ public sealed partial class PhysicsWorld
                 keys[j + 1] = keys[j];
                 lo[j + 1] = lo[j];
                 hi[j + 1] = hi[j];
-                mins[j + 1] = mins[j];
-                maxs[j + 1] = maxs[j];
                 flags[j + 1] = flags[j];
             }
             order[j + 1] = proxy;
             keys[j + 1] = key;
             lo[j + 1] = low;
             hi[j + 1] = high;
-            mins[j + 1] = min;
-            maxs[j + 1] = max;
             flags[j + 1] = flag;
             if (budget < 0) return false;
         }
@@ -621,32 +724,37 @@ public sealed partial class PhysicsWorld
         MergeColumns(split, end, otherStart, otherSplit);
     }
 
+    // The loops below stay inside ranges the column list was built from, so they read the arrays
+    // without bounds checks.
     private void SweepColumn(int start, int end)
     {
-        float[] lo = _lo, hi = _hi;
+        ref float lo = ref MemoryMarshal.GetArrayDataReference(_lo);
+        ref float hi = ref MemoryMarshal.GetArrayDataReference(_hi);
         for (int i = start; i < end; i++)
         {
-            float reach = hi[i];
-            for (int j = i + 1; j < end && lo[j] <= reach; j++) TestEntries(i, j);
+            float reach = Unsafe.Add(ref hi, i);
+            for (int j = i + 1; j < end && Unsafe.Add(ref lo, j) <= reach; j++) TestEntries(i, j);
         }
     }
 
     /// <summary>Meets two runs of entries whose extents along the sweep overlap, walking both in order.</summary>
     private void MergeColumns(int i, int iEnd, int j, int jEnd)
     {
-        float[] lo = _lo, hi = _hi;
+        ref float lo = ref MemoryMarshal.GetArrayDataReference(_lo);
+        ref float hi = ref MemoryMarshal.GetArrayDataReference(_hi);
         while (i < iEnd && j < jEnd)
         {
-            if (lo[i] <= lo[j])
+            float loI = Unsafe.Add(ref lo, i), loJ = Unsafe.Add(ref lo, j);
+            if (loI <= loJ)
             {
-                float reach = hi[i];
-                for (int k = j; k < jEnd && lo[k] <= reach; k++) TestEntries(i, k);
+                float reach = Unsafe.Add(ref hi, i);
+                for (int k = j; k < jEnd && Unsafe.Add(ref lo, k) <= reach; k++) TestEntries(i, k);
                 i++;
             }
             else
             {
-                float reach = hi[j];
-                for (int k = i; k < iEnd && lo[k] <= reach; k++) TestEntries(k, j);
+                float reach = Unsafe.Add(ref hi, j);
+                for (int k = i; k < iEnd && Unsafe.Add(ref lo, k) <= reach; k++) TestEntries(k, j);
                 j++;
             }
         }
@@ -655,11 +763,15 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void TestEntries(int i, int j)
     {
-        if (((_flags[i] | _flags[j]) & BothFlags) != BothFlags) return;
-        Vector128<float> pMin = _packedMin[i], pMax = _packedMax[i], qMin = _packedMin[j], qMax = _packedMax[j];
+        ref byte flags = ref MemoryMarshal.GetArrayDataReference(_flags);
+        if (((Unsafe.Add(ref flags, i) | Unsafe.Add(ref flags, j)) & BothFlags) != BothFlags) return;
+        ref int order = ref MemoryMarshal.GetArrayDataReference(_gridOrder);
+        int pi = Unsafe.Add(ref order, i), qi = Unsafe.Add(ref order, j);
+        ref Vector128<float> mins = ref MemoryMarshal.GetArrayDataReference(_packedMin);
+        ref Vector128<float> maxs = ref MemoryMarshal.GetArrayDataReference(_packedMax);
         // All three axes in one test (the fourth lanes are zero on both sides).
-        if (Vector128.LessThanAny(pMax, qMin) || Vector128.LessThanAny(qMax, pMin)) return;
-        int pi = _gridOrder[i], qi = _gridOrder[j];
+        if (Vector128.LessThanAny(Unsafe.Add(ref maxs, pi), Unsafe.Add(ref mins, qi))
+            || Vector128.LessThanAny(Unsafe.Add(ref maxs, qi), Unsafe.Add(ref mins, pi))) return;
         TestPair(ref _proxies[pi], ref _proxies[qi], pi, qi);
     }
 

@@ -374,6 +374,7 @@ public sealed class TriggerTests
     [InlineData("cluster", "columns")]
     [InlineData("cluster with big colliders", "both")] // the wall passing through spreads it along x for a while
     [InlineData("cluster with a collider of broken bounds", "columns")]
+    [InlineData("small colliders with a few wide ones", "columns")]
     [InlineData("cluster far out at negative coordinates", "columns")]
     [InlineData("lattice touching on faces, edges and corners", "columns")]
     [InlineData("cluster whose colliders leave and join", "columns")]
@@ -401,7 +402,8 @@ public sealed class TriggerTests
         f.World.BruteForcePairs = bruteForce;
         var rng = new Random(7);
         bool lattice = layout.StartsWith("lattice", StringComparison.Ordinal);
-        bool cluster = lattice || layout.StartsWith("cluster", StringComparison.Ordinal);
+        bool patch = layout.StartsWith("small", StringComparison.Ordinal);
+        bool cluster = lattice || patch || layout.StartsWith("cluster", StringComparison.Ordinal);
         float stretch = 0f;
         // Where the i-th of n things sits, as a fraction t of the layout's length.
         Vec3 Place(float t, Vec3 jitter) => layout switch
@@ -414,10 +416,12 @@ public sealed class TriggerTests
             _ when cluster => jitter,
             _ => new Vec3(40f * t, jitter.Y, jitter.Z),
         };
-        Vec3 Jitter() => new(rng.NextSingle() * 3f, rng.NextSingle() * 3f, rng.NextSingle() * 3f);
+        Vec3 Jitter() => patch
+            ? new(rng.NextSingle() * 4f, rng.NextSingle() * 4f, rng.NextSingle() * 4f)
+            : new(rng.NextSingle() * 3f, rng.NextSingle() * 3f, rng.NextSingle() * 3f);
 
         var statics = new List<SceneObject>();
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < (patch ? 200 : 60); i++)
         {
             var kind = (BodyKind)(i % 3);
             if (lattice)
@@ -430,9 +434,11 @@ public sealed class TriggerTests
                 continue;
             }
             Vec3 pos = Place(rng.NextSingle(), Jitter());
+            // Small ones, so that the wide ones reach over several columns each way.
+            float scale = patch ? 0.2f : 1f;
             statics.Add(i % 2 == 0
-                ? f.BoxObject($"T{i}", pos, kind, trigger: i % 4 != 0, size: 0.5f + rng.NextSingle())
-                : f.SphereObject($"T{i}", pos, kind, trigger: true, radius: 0.2f + rng.NextSingle() * 0.5f));
+                ? f.BoxObject($"T{i}", pos, kind, trigger: i % 4 != 0, size: (0.5f + rng.NextSingle()) * scale)
+                : f.SphereObject($"T{i}", pos, kind, trigger: true, radius: (0.2f + rng.NextSingle() * 0.5f) * scale));
         }
         SceneObject? wall = null;
         if (layout == "cluster with big colliders")
@@ -445,6 +451,14 @@ public sealed class TriggerTests
         {
             // An endless box turned by its matrix's zeros has NaN bounds: it overlaps everything, as with all pairs.
             f.BoxObject("Endless", new Vec3(1.5f, 1.5f, 1.5f), BodyKind.Static, trigger: true, size: float.PositiveInfinity);
+        }
+        if (patch)
+        {
+            // Wider than the columns, each meets the block of columns it reaches, and the others; the
+            // wall sinks through the crowd, so pairs start at its low face, in the row below its own.
+            f.BoxObject("WideZone", new Vec3(1.2f, 1.9f, 1.7f), BodyKind.Static, trigger: true, size: 2f);
+            f.SphereObject("WideBall", new Vec3(3f, 2.6f, 2.5f), BodyKind.Kinematic, trigger: true, radius: 0.9f);
+            wall = f.BoxObject("WideWall", new Vec3(2.5f, 4f, 2f), BodyKind.Kinematic, trigger: false, size: 1.8f);
         }
         var pieces = new List<SceneObject>();
         var homes = new List<Vec3>();
@@ -462,7 +476,7 @@ public sealed class TriggerTests
             for (int i = 0; i < pieces.Count; i++)
                 pieces[i].Transform.Position = Place((i / 20f + frame * 0.004f) % 1f, homes[i] - Place(i / 20f, Vec3.Zero))
                     + new Vec3(0.6f * MathF.Sin(frame * 0.21f + i), 0f, 0.6f * MathF.Cos(frame * 0.17f + i));
-            wall?.Transform.Position = new Vec3(-9f + frame * 0.1f, 1.5f, 1.5f);
+            wall?.Transform.Position = patch ? new Vec3(2.5f, 4f - frame * 0.015f, 2f) : new Vec3(-9f + frame * 0.1f, 1.5f, 1.5f);
             if (layout == "cluster whose colliders leave and join" && frame % 5 == 0)
             {
                 // One leaves, and five frames later comes back, so the world drops and takes colliders
