@@ -4,13 +4,14 @@ using Springform.Engine;
 namespace Springform.Bench;
 
 /// <summary>
-/// One physics step of N colliders in four layouts: a line along x, a line across z, and a cubic
-/// cluster, all at the same spacing (1 unit; boxes of 0.8, every fifth a static trigger of 1), and a
-/// spread cluster (the same block, 2 units apart along y and z). The bodies sway a little every step,
-/// so pairs keep starting and ending. The layouts should cost about the same: the pair search must
-/// not depend on which way the colliders are spread. The cube at spacing 1 has more pairs that truly
-/// overlap (each collider touches neighbours on three axes, not one), and those the game must report;
-/// the spread cluster has as many overlapping pairs as the lines, so it compares the search alone.
+/// One physics step of N colliders in five layouts: a line along x, a line across z, a band of eight
+/// lines side by side along x, and a cubic cluster, all at the same spacing (1 unit; boxes of 0.8,
+/// every fifth a static trigger of 1), and a spread cluster (the same block, 2 units apart along y
+/// and z). The bodies sway a little every step, so pairs keep starting and ending. The layouts should
+/// cost about the same: the pair search must not depend on which way the colliders are spread. The
+/// cube at spacing 1 has more pairs that truly overlap (each collider touches neighbours on three
+/// axes, not one), and those the game must report; the spread cluster has as many overlapping pairs
+/// as the lines, so it compares the search alone.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -24,7 +25,7 @@ public class BroadPhaseBenchmarks : IDisposable
     [Params(1_000, 10_000)]
     public int Colliders { get; set; }
 
-    [Params("AlongX", "AcrossZ", "Cluster", "SpreadCluster")]
+    [Params("AlongX", "AcrossZ", "Band", "Cluster", "SpreadCluster")]
     public string Layout { get; set; } = "AlongX";
 
     [GlobalSetup]
@@ -41,6 +42,7 @@ public class BroadPhaseBenchmarks : IDisposable
             {
                 "AlongX" => new Vec3(i, 0f, 0f),
                 "AcrossZ" => new Vec3(0f, 0f, i),
+                "Band" => new Vec3(i / 8, 0f, i % 8),
                 "SpreadCluster" => new Vec3(i % side, 2f * (i / side % side), 2f * (i / (side * side))),
                 _ => new Vec3(i % side, i / side % side, i / (side * side)),
             };

@@ -209,8 +209,10 @@ public sealed partial class PhysicsWorld
     private int[] _order = new int[64];
     private ColliderProxy[] _proxyScratch = new ColliderProxy[64];
 
-    // Colliders a sweep would meet on average before it can stop; beyond this the columns are cheaper.
-    private const float MaxSweepWindow = 8f;
+    // Colliders a sweep would meet on average before it can stop; beyond this the columns are
+    // cheaper. A single row (under one) sweeps about a tenth faster than it goes through columns;
+    // a band four wide costs the same either way, and wider bands favour the columns.
+    private const float MaxSweepWindow = 2f;
 
     /// <summary>
     /// Picks the search for this step's layout. Colliders spread out along one axis (a row, a track)
@@ -421,8 +423,8 @@ public sealed partial class PhysicsWorld
     /// swept along it. Each collider sits in the column of its low corner, and none in the columns is
     /// wider than one, so its neighbours are in its own column or the eight around it: each column
     /// meets itself and the four after it (the next one in its row and three in the next row), so
-    /// every pair is met once. Colliders wider than a column, and those with broken bounds, meet
-    /// every other collider by their bounds instead.
+    /// every pair is met once. Colliders wider than a column are left out: they meet the block of
+    /// columns their bounds reach, and each other.
     /// </summary>
     private void FindPairsColumns(int axis, float width)
     {

@@ -108,15 +108,28 @@ public sealed class ScenePreload
         }
     }
 
+    // By what the load needs first: each type named, as soon as its file is parsed; then the fields
+    // of those found; the given warm-up while no name is there yet (the first file is the largest).
     private void WarmTypes(Action? warmUp)
     {
         var warmed = new HashSet<Type>();
+        var found = new Queue<Type>();
         try
         {
             // The first rotation a file gives loads the vector math behind it, a few milliseconds.
             Euler.ToQuaternion(0f, 90f, 0f);
-            warmUp?.Invoke();
-            while (!_stopped && NextName() is string name) Warm(name, warmed);
+            while (!_stopped)
+            {
+                if (TryNextName(wait: false, out string? name)) Look(name, warmed, found);
+                else if (warmUp is not null)
+                {
+                    warmUp();
+                    warmUp = null;
+                }
+                else if (found.TryDequeue(out Type? type)) WarmType(type, warmed);
+                else if (TryNextName(wait: true, out name)) Look(name, warmed, found);
+                else break;
+            }
         }
 #pragma warning disable CA1031 // The load looks every type up again itself and reports what is wrong; the warm-up only stops.
         catch (Exception)
@@ -125,12 +138,12 @@ public sealed class ScenePreload
         }
     }
 
-    private string? NextName()
+    private bool TryNextName(bool wait, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? name)
     {
         lock (_names)
         {
-            while (_names.Count == 0 && !_parsingDone) Monitor.Wait(_names);
-            return _names.Count > 0 ? _names.Dequeue() : null;
+            while (wait && _names.Count == 0 && !_parsingDone) Monitor.Wait(_names);
+            return _names.TryDequeue(out name);
         }
     }
 
@@ -173,7 +186,7 @@ public sealed class ScenePreload
         }
     }
 
-    private void Warm(string name, HashSet<Type> warmed)
+    private void Look(string name, HashSet<Type> warmed, Queue<Type> found)
     {
         Type? type;
         try
@@ -184,7 +197,11 @@ public sealed class ScenePreload
         {
             return;
         }
-        if (type is null || !warmed.Add(type)) return;
+        if (type is not null && warmed.Add(type)) found.Enqueue(type);
+    }
+
+    private void WarmType(Type type, HashSet<Type> warmed)
+    {
         ComponentTypeInfo.Of(type);
         WarmFields(type, warmed);
     }

@@ -372,7 +372,7 @@ public sealed class TriggerTests
     [InlineData("row up y", "sweep")]
     [InlineData("row turning from x to z", "sweep")]
     [InlineData("cluster", "columns")]
-    [InlineData("cluster with big colliders", "both")] // the wall passing through spreads it along x for a while
+    [InlineData("cluster with big colliders", "columns")]
     [InlineData("cluster with a collider of broken bounds", "columns")]
     [InlineData("small colliders with a few wide ones", "columns")]
     [InlineData("cluster far out at negative coordinates", "columns")]
