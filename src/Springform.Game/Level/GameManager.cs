@@ -87,7 +87,7 @@ public sealed class GameManager : Singleton<GameManager>
         if (!_withPreGeneratedLevels) return;
         if (levels.Count == 0)
         {
-            AppLogs.Error($"Level {level} has nothing to build from: add at least one level to the GameManager");
+            AppLogs.Error($"Level {level} has nothing to build from: add at least one level to the levels of the GameManager on '{SceneObject.Path}'");
             return;
         }
 
@@ -99,7 +99,7 @@ public sealed class GameManager : Singleton<GameManager>
         SceneObject? entry = levels[index];
         if (!entry.IsAlive())
         {
-            AppLogs.Error($"Level {level} has no level object: entry {index} of the GameManager's levels is empty");
+            AppLogs.Error($"Level {level} has no level object: levels[{index}] of the GameManager on '{SceneObject.Path}' is empty");
             return;
         }
         if (_isFromTemplate)

@@ -169,14 +169,15 @@ public sealed class WindowConventionTests : IDisposable
         // Real pointer events (not sent to the window): xdotool's click presses and releases at
         // once, which the window library alone reads as no click at all. Points in a 540x960 window.
         // Each step waits for the window to have acted on the one before (polls, not seconds): a
-        // press that came while the settings were still opening would land on the start screen.
+        // press that came while the settings were still opening would land on the start screen, and
+        // a click that came with the pointer's move into the window or onto the next toggle, before
+        // the window read the move, would count where the pointer was (as a player's never does).
         (int code, _, string error) = WindowRun.RunThen(
             $"""
-            {WindowRun.Polls(1)}
-            xdotool mousemove --window "$window" 489 55 click 1; {WindowRun.Polls(3)}
-            xdotool mousemove --window "$window" 270 575 mousedown 1; {WindowRun.Polls(3)}; xdotool mouseup 1
+            xdotool mousemove --window "$window" 489 55; {WindowRun.Polls(1)}; xdotool click 1; {WindowRun.Polls(3)}
+            xdotool mousemove --window "$window" 270 575; {WindowRun.Polls(1)}; xdotool mousedown 1; {WindowRun.Polls(3)}; xdotool mouseup 1
             {WaitForSave(VibrationOff)}
-            xdotool mousemove --window "$window" 270 481 click 1
+            xdotool mousemove --window "$window" 270 481; {WindowRun.Polls(1)}; xdotool click 1
             {WaitForSave(SoundOff)}
             kill -TERM "$game"
             """,

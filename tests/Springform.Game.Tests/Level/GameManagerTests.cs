@@ -165,14 +165,17 @@ public class GameManagerTests
         Assert.Equal(["OnBuildLevel 6"], EventProbe.Calls);
     }
 
-    [Fact]
-    public void An_empty_level_list_logs_an_error_and_builds_nothing()
+    // The error names the manager's object and the list (and the entry), so the scene can be mended.
+    [Theory]
+    [InlineData("NoLevels", "Level 2 has nothing to build from: add at least one level to the levels of the GameManager on '/Managers/GameManager'")]
+    [InlineData("EmptyLevelEntry", "Level 2 has no level object: levels[0] of the GameManager on '/Managers/GameManager' is empty")]
+    public void An_empty_level_list_or_entry_logs_an_error_naming_it_and_builds_nothing(string scene, string error)
     {
         using var game = new LevelHost(storedLevel: 2);
-        game.Load("NoLevels");
+        game.Load(scene);
 
         Assert.Equal(["OnBuildLevel 2"], EventProbe.Calls);
-        Assert.Equal(1, game.Errors("add at least one level"));
+        Assert.Equal(1, game.Errors(error));
         Assert.Empty(game.Manager.SceneObject.Children);
         // The level still runs through its life.
         game.Manager.ResumeLevel();
