@@ -108,10 +108,10 @@ public sealed class WindowConventionTests : IDisposable
     {
         string tool = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Desktop", "Tools", "wm-close.py");
 
-        // Asked again until it goes: a request that comes while the window is still being set up
-        // may be read before the game looks for it.
+        // Sent once the window reads its events, and asked again until it goes (for a minute at
+        // most): a request read before the game looks for it would be missed.
         AssertClosedCleanly(WindowRun.RunThen(
-            $"for try in $(seq 40); do kill -0 \"$game\" 2>/dev/null || break; python3 '{tool}' \"$window\" 2>/dev/null; sleep 0.25; done",
+            $"{WindowRun.Polls(1)}; for try in $(seq 240); do kill -0 \"$game\" 2>/dev/null || break; python3 '{tool}' \"$window\" 2>/dev/null; sleep 0.25; done",
             ["--data-dir", Data]));
     }
 
