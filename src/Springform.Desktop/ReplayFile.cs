@@ -87,15 +87,24 @@ internal sealed class ReplayFile
     /// <summary>Reads and checks a replay; any fault is a <see cref="ReplayFormatException"/> naming the file and the line.</summary>
     public static ReplayFile Read(string path)
     {
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path, new UTF8Encoding(false, throwOnInvalidBytes: true));
+            bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ReplayFormatException($"{path}: the replay cannot be read ({e.Message})");
         }
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            int bad = JsonFile.FirstInvalidUtf8(bytes);
+            // "line 3, byte 7" read as "line 3: byte 7", the shape of every other fault here.
+            string[] place = JsonFile.LineAndByte(bytes, bad).Split(", ");
+            throw new ReplayFormatException($"{path}: {place[0]}: the replay is damaged: {place[1]} is 0x{bytes[bad]:X2}, which is not UTF-8 text");
+        }
+        string text = new UTF8Encoding(false).GetString(bytes);
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         string[] lines = text.Split('\n');
         int count = lines.Length > 0 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length;
         if (count == 0 || lines[0] != Magic) throw Fault(path, 1, $"\"{Magic}\" (is it a replay file?)", count == 0 ? "an empty file" : lines[0]);

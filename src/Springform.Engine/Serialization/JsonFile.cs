@@ -62,7 +62,8 @@ public static class JsonFile
         }
     }
 
-    private static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    /// <summary>The index of the first byte that does not decode as UTF-8 (the length when all do).</summary>
+    internal static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
     {
         int at = 0;
         while (at < bytes.Length)
@@ -73,7 +74,8 @@ public static class JsonFile
         return bytes.Length;
     }
 
-    private static string LineAndByte(ReadOnlySpan<byte> bytes, int at)
+    /// <summary>"line 2, byte 15" for index <paramref name="at"/>, both counted from 1.</summary>
+    internal static string LineAndByte(ReadOnlySpan<byte> bytes, int at)
     {
         ReadOnlySpan<byte> before = bytes[..at];
         int line = before.Count((byte)'\n') + 1;

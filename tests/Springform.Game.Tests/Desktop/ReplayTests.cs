@@ -96,6 +96,7 @@ public sealed partial class ReplayTests : IDisposable
         // what is wrong, what the error says
         { "another version", "line 2: recorded by Springform 0.9.0+0000000; this is " },
         { "a byte changed", "checksum does not match" },
+        { "a byte that is not UTF-8", "line 5: the replay is damaged: byte 3 is 0xFF, which is not UTF-8 text" },
         { "cut short", "cut short" },
         { "a frame line of the wrong shape", "line 7: expected a frame" },
         { "a pointer neither 0 nor 1", "0 or 1 for the pointer" },
@@ -114,6 +115,7 @@ public sealed partial class ReplayTests : IDisposable
             "cut short" => Spoiled(b => b, reseal: false) is var p ? Truncate(p) : "",
             "a frame line of the wrong shape" => Spoiled(b => ReplaceLine(b, 6, "f 0.0166 1 270"), reseal: true),
             "a pointer neither 0 nor 1" => Spoiled(b => ReplaceLine(b, 6, "f 0.016666666666666666 2 270 288 540 960"), reseal: true),
+            "a byte that is not UTF-8" => NotUtf8(Spoiled(b => b, reseal: false), line: 5, at: 3),
             "an empty file" => Write(""),
             _ => Write("{ \"User_Level\": 3 }"),
         };
@@ -139,6 +141,17 @@ public sealed partial class ReplayTests : IDisposable
     {
         string text = File.ReadAllText(path);
         File.WriteAllText(path, text[..(text.Length / 2)]);
+        return path;
+    }
+
+    /// <summary>The file with the byte at <paramref name="at"/> (from 1) of line <paramref name="line"/> set to 0xFF.</summary>
+    private static string NotUtf8(string path, int line, int at)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        int start = 0;
+        for (int n = 1; n < line; n++) start = Array.IndexOf(bytes, (byte)'\n', start) + 1;
+        bytes[start + at - 1] = 0xFF;
+        File.WriteAllBytes(path, bytes);
         return path;
     }
 
