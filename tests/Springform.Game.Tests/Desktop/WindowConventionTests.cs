@@ -146,14 +146,23 @@ public sealed class WindowConventionTests : IDisposable
         Assert.Equal((1, 540, 960), (prefs.GetInt("Window_Fullscreen", 0), prefs.GetInt("Window_Width", 0), prefs.GetInt("Window_Height", 0)));
     }
 
-    [XvfbFact(NeedsKeys = true, NeedsPython = true)]
-    public void Alt_enter_leaves_fullscreen_again()
+    // How a hand types Alt+Enter. Over a stalled frame: Alt read by the window a few polls
+    // before, then the Enter and Alt's release while the game stands still (stopped), so both
+    // reach it in one poll: the Enter comes with Alt already up.
+    public static TheoryData<string> AltEnterTypings => new() { "at once", "over a stalled frame" };
+
+    [XvfbTheory(NeedsKeys = true, NeedsPython = true)]
+    [MemberData(nameof(AltEnterTypings))]
+    public void Alt_enter_leaves_fullscreen_again(string typing)
     {
+        string altEnter = typing == "at once"
+            ? """xdotool key --window "$window" alt+Return"""
+            : $"""xdotool keydown --window "$window" alt; {WindowRun.Polls(2)}; kill -STOP "$game"; xdotool key --window "$window" Return keyup --window "$window" alt; kill -CONT "$game" """;
         (int code, _, string error) = WindowRun.RunThen(
             $"""
             {WindowRun.Polls(1)}
             xdotool key --window "$window" F11; {WaitForSave(FullscreenOn)}
-            xdotool key --window "$window" alt+Return; {WaitForSave(FullscreenOff)}
+            {altEnter}; {WaitForSave(FullscreenOff)}
             kill -TERM "$game"
             """,
             ["--data-dir", Data]);

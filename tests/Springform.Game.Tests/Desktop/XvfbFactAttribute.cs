@@ -12,13 +12,16 @@ public sealed class XvfbFactAttribute : FactAttribute
     // Named arguments are set after the constructor: the reason is worked out when asked for.
     public override string Skip
     {
-        get => base.Skip
-            ?? (XvfbRun is null ? "xvfb-run is not installed (apt-get install xvfb xauth): no virtual screen for the window."
-            : (NeedsKeys || NeedsPython) && Xdotool is null ? "xdotool is not installed (apt-get install xdotool): no way to find and press the window."
-            : NeedsPython && Python is null ? "python3 is not installed (apt-get install python3): no way to wait for the window or to send it the window system's messages."
-            : null!);
+        get => base.Skip ?? Missing(NeedsKeys, NeedsPython)!;
         set => base.Skip = value;
     }
+
+    /// <summary>Why a window test cannot run here, or null when it can.</summary>
+    internal static string? Missing(bool keys, bool python) =>
+        XvfbRun is null ? "xvfb-run is not installed (apt-get install xvfb xauth): no virtual screen for the window."
+        : (keys || python) && Xdotool is null ? "xdotool is not installed (apt-get install xdotool): no way to find and press the window."
+        : python && Python is null ? "python3 is not installed (apt-get install python3): no way to wait for the window or to send it the window system's messages."
+        : null;
 
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
 
@@ -42,9 +45,15 @@ public sealed class XvfbFactAttribute : FactAttribute
 /// <summary>A table of cases that need a virtual screen: skipped, with the reason, where xvfb-run is not installed.</summary>
 public sealed class XvfbTheoryAttribute : TheoryAttribute
 {
+    /// <inheritdoc cref="XvfbFactAttribute.NeedsKeys"/>
+    public bool NeedsKeys { get; set; }
+
+    /// <inheritdoc cref="XvfbFactAttribute.NeedsPython"/>
+    public bool NeedsPython { get; set; }
+
     public override string Skip
     {
-        get => base.Skip ?? (XvfbFactAttribute.XvfbRun is null ? "xvfb-run is not installed (apt-get install xvfb xauth): no virtual screen for the window." : null!);
+        get => base.Skip ?? XvfbFactAttribute.Missing(NeedsKeys, NeedsPython)!;
         set => base.Skip = value;
     }
 }
