@@ -111,9 +111,8 @@ internal sealed class GameWindow : IDisposable
         {
             // The game's chatter (information lines) stays out of the terminal unless asked for.
             runtime = new Runtime(GameSetup.CreateRuntimeOptions(options, options.Verbose ? null : GameSetup.WarningsSink)) { ContinueAfterCallbackErrors = true };
-            WindowPlacement placement = WindowPlacement.Load(runtime.Prefs, DefaultWidth, DefaultHeight);
-            // A scripted run (a screenshot, a count of frames) gets the same window every time.
-            if (options.Frames.HasValue) placement = new WindowPlacement(WindowPlacement.Unplaced, WindowPlacement.Unplaced, options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, false);
+            (int, int)? asked = options.WindowWidth is int w && options.WindowHeight is int h ? (w, h) : null;
+            WindowPlacement placement = WindowPlacement.ForRun(WindowPlacement.Load(runtime.Prefs, DefaultWidth, DefaultHeight), asked, options.Frames.HasValue, DefaultWidth, DefaultHeight);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
             Raylib.InitWindow(placement.Width, placement.Height, Title);
             windowOpen = true;
