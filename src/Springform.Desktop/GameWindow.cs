@@ -445,10 +445,27 @@ internal sealed class GameWindow : IDisposable
         int w = Raylib.GetScreenWidth();
         float size = Math.Clamp(Raylib.GetScreenHeight() / 40f, 14f, 48f);
         Vector2 measured = Raylib.MeasureTextEx(_font.Font, _note, size, _font.Spacing(size));
+        float fitted = FitNoteSize(size, measured.X, w);
+        if (fitted < size)
+        {
+            size = fitted;
+            measured = Raylib.MeasureTextEx(_font.Font, _note, size, _font.Spacing(size));
+        }
         float pad = size * 0.5f;
         var box = new Rectangle((w - measured.X) * 0.5f - pad, size, measured.X + pad * 2f, measured.Y + pad * 2f);
         Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(0, 0, 0, 180));
         Raylib.DrawTextEx(_font.Font, _note, new Vector2(box.X + pad, box.Y + pad), size, _font.Spacing(size), Color.White);
+    }
+
+    /// <summary>
+    /// The note's text size: <paramref name="size"/>, or smaller so that the note and its padding
+    /// (half the size on each side) fit a narrow window with a margin; text width scales with size.
+    /// </summary>
+    internal static float FitNoteSize(float size, float measuredWidth, int windowWidth)
+    {
+        const float Margin = 0.95f;
+        float boxWidth = measuredWidth + size;
+        return boxWidth <= windowWidth * Margin || boxWidth <= 0f ? size : size * windowWidth * Margin / boxWidth;
     }
 
     public void Dispose()
