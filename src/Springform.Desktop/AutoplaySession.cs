@@ -6,7 +6,7 @@ namespace Springform.Desktop;
 
 /// <summary>
 /// The demo mode around <see cref="AutoplayDriver"/>: one driver per loaded level. In the window it
-/// is an attract mode that moves on to the next level a moment after the completed screen shows.
+/// is an attract mode that moves on to the next level a moment after the row has landed on the completed screen.
 /// </summary>
 internal sealed class AutoplaySession
 {
@@ -15,9 +15,14 @@ internal sealed class AutoplaySession
 
     private const double PauseOnCompleted = 2.0;
 
+    // The completed screen shows while the last pieces still fly to their plates; a row that can
+    // never land (a block out of plates) must not hold the demo for ever.
+    private const double LandingLimit = 30.0;
+
     private readonly Runtime _runtime;
     private readonly int _seed;
     private double _completedAt = double.NaN;
+    private double _landedAt = double.NaN;
     private int _levelsPlayed;
 
     public AutoplaySession(Runtime runtime, int seed)
@@ -39,22 +44,35 @@ internal sealed class AutoplaySession
         Driver = new AutoplayDriver(unchecked(_seed * 31 + _levelsPlayed));
         LevelStartGameTime = _runtime.Clock.GameTime;
         _completedAt = double.NaN;
+        _landedAt = double.NaN;
     }
 
     public void BeforeFrame() => Driver.BeforeFrame(_runtime.Input, _runtime.Application.ScreenWidth, _runtime.Application.ScreenHeight);
 
     public void AfterFrame() => Driver.AfterFrame();
 
-    /// <summary>In the window: after the completed screen has shown for a moment, press "next".</summary>
+    /// <summary>
+    /// In the window: once the row has landed (the runner has halted), so that the completed screen
+    /// counts up to the whole score, wait a moment and press "next".
+    /// </summary>
     public void AdvanceWhenCompleted()
     {
         if (!Driver.IsCompleted) return;
         double now = _runtime.Clock.RealTime;
         if (double.IsNaN(_completedAt)) _completedAt = now;
-        if (now - _completedAt < PauseOnCompleted) return;
+        if (double.IsNaN(_landedAt) && (HasLanded() || now - _completedAt >= LandingLimit)) _landedAt = now;
+        if (double.IsNaN(_landedAt) || now - _landedAt < PauseOnCompleted) return;
         _completedAt = double.PositiveInfinity;
+        _landedAt = double.PositiveInfinity;
         Click(NextButton);
         Clicked?.Invoke(NextButton);
+    }
+
+    private static bool HasLanded()
+    {
+        GameController? gc = GameController.Instance;
+        PathFollower? follower = gc?.MovementController?.GetComponent<PathFollower>();
+        return follower is null || (gc!.HasFinished && follower.Speed <= 0f);
     }
 
     private const string NextButton = "/Canvas/CompletedLevel/NextButton";

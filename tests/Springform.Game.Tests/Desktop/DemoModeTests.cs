@@ -17,6 +17,12 @@ public sealed class DemoModeTests
         var session = new AutoplaySession(host.Runtime, seed: 1);
         host.LoadScene(GameSetup.LevelScene);
         var completedAtLevel = new List<int>();
+        // At each press of "next": the score on the completed screen, the run's, and whether the row had landed.
+        var pressedOn = new List<(int Shown, int Earned, bool Halted)>();
+        session.Clicked = _ => pressedOn.Add((
+            SceneManager.FindFirstActive<Game.UI.RunPayoff>()?.DisplayedScore ?? -1,
+            Game.Gameplay.GameController.Instance!.Result.Score,
+            Game.Gameplay.GameController.Instance.MovementController!.GetComponent<PathFollower>()!.Speed <= 0f));
 
         for (int frame = 0; frame < 60 * 60 * 3 && AutoplaySession.CurrentLevel() < 4; frame++)
         {
@@ -29,6 +35,10 @@ public sealed class DemoModeTests
         }
 
         Assert.Equal([1, 2, 3], completedAtLevel);
+        // The screen shows while the last pieces still fly to their plates: the demo leaves it only
+        // once they have all landed and the count-up has reached what the run earned.
+        Assert.Equal(3, pressedOn.Count);
+        Assert.All(pressedOn, p => Assert.True(p.Halted && p.Earned > 0 && p.Shown == p.Earned, $"next pressed on {p}"));
         Assert.Equal(4, prefs.GetInt(UserData.LevelKey, 0));
     }
 }
