@@ -9,9 +9,13 @@ public sealed class ScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(_temp, recursive: true);
 
+    // The runtime allocates on the main thread once, when it starts promoting hot methods to
+    // optimised code (about a second in): on a loaded machine that falls in a counted frame.
+    // Without call counting nothing is promoted, and the count holds the game's own allocations,
+    // in unoptimised code that hides none.
     private (int Code, string Out, string Err) RunWindow(params string[] args) =>
         WindowRun.Run([.. args, "--data-dir", Path.Combine(_temp, "data")],
-            new Dictionary<string, string> { ["SPRINGFORM_REPORT_ALLOCATIONS"] = "1" });
+            new Dictionary<string, string> { ["SPRINGFORM_REPORT_ALLOCATIONS"] = "1", ["DOTNET_TC_CallCounting"] = "0" });
 
     private static float Brightness((byte R, byte G, byte B) c) => c.R + c.G + c.B;
 
