@@ -171,11 +171,16 @@ internal static class ContentValidator
             JsonDocument? doc = null;
             try
             {
-                doc = JsonDocument.Parse(File.ReadAllBytes(System.IO.Path.Combine(root, file)), JsonOptions);
+                // The game's own parse: a byte that is not UTF-8 or half a character inside a string is a fault here too.
+                doc = JsonFile.Parse(File.ReadAllBytes(System.IO.Path.Combine(root, file)), file, JsonOptions);
             }
-            catch (JsonException e)
+            catch (SceneFormatException e) when (e.InnerException is JsonException json)
             {
-                _faults.Add($"{file}: not valid JSON: {JsonFile.Describe(e)}");
+                _faults.Add($"{file}: not valid JSON: {JsonFile.Describe(json)}");
+            }
+            catch (SceneFormatException e)
+            {
+                _faults.Add(e.Message);
             }
             catch (IOException e)
             {
@@ -523,9 +528,16 @@ internal static class ContentValidator
             foreach (string file in Files("languages", "*.xml"))
             {
                 XDocument doc;
+                string path = System.IO.Path.Combine(root, file);
                 try
                 {
-                    doc = XDocument.Load(System.IO.Path.Combine(root, file), LoadOptions.SetLineInfo);
+                    using XmlReader reader = XmlReader.Create(path, XmlSettings);
+                    doc = XDocument.Load(reader, LoadOptions.SetLineInfo);
+                }
+                catch (XmlException) when (DocumentTypeLine(path) is int line)
+                {
+                    _faults.Add($"{file}: line {line}: a document type (<!DOCTYPE …>) is not allowed; the game skips the file");
+                    continue;
                 }
                 catch (XmlException e)
                 {
@@ -542,6 +554,16 @@ internal static class ContentValidator
                 foreach (KeyValuePair<string, string> used in _keysUsed.OrderBy(k => k.Key, StringComparer.Ordinal))
                     if (!keys.Contains(used.Key)) _faults.Add($"{file}: no text for the key \"{used.Key}\" (used by {used.Value})");
             }
+        }
+
+        // As the game reads them: no document type, whose entities could expand into a label of any size.
+        private static readonly XmlReaderSettings XmlSettings = new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+
+        private static int? DocumentTypeLine(string path)
+        {
+            string text = File.ReadAllText(path);
+            int at = text.IndexOf("<!DOCTYPE", StringComparison.Ordinal);
+            return at < 0 ? null : text.AsSpan(0, at).Count('\n') + 1;
         }
 
         private void Fault(string file, string path, string message) =>

@@ -111,9 +111,8 @@ internal sealed class GameWindow : IDisposable
         {
             // The game's chatter (information lines) stays out of the terminal unless asked for.
             runtime = new Runtime(GameSetup.CreateRuntimeOptions(options, options.Verbose ? null : GameSetup.WarningsSink)) { ContinueAfterCallbackErrors = true };
-            WindowPlacement placement = WindowPlacement.Load(runtime.Prefs, DefaultWidth, DefaultHeight);
-            // A scripted run (a screenshot, a count of frames) gets the same window every time.
-            if (options.Frames.HasValue) placement = new WindowPlacement(WindowPlacement.Unplaced, WindowPlacement.Unplaced, options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, false);
+            (int, int)? asked = options.WindowWidth is int w && options.WindowHeight is int h ? (w, h) : null;
+            WindowPlacement placement = WindowPlacement.ForRun(WindowPlacement.Load(runtime.Prefs, DefaultWidth, DefaultHeight), asked, options.Frames.HasValue, DefaultWidth, DefaultHeight);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
             Raylib.InitWindow(placement.Width, placement.Height, Title);
             windowOpen = true;
@@ -446,10 +445,27 @@ internal sealed class GameWindow : IDisposable
         int w = Raylib.GetScreenWidth();
         float size = Math.Clamp(Raylib.GetScreenHeight() / 40f, 14f, 48f);
         Vector2 measured = Raylib.MeasureTextEx(_font.Font, _note, size, _font.Spacing(size));
+        float fitted = FitNoteSize(size, measured.X, w);
+        if (fitted < size)
+        {
+            size = fitted;
+            measured = Raylib.MeasureTextEx(_font.Font, _note, size, _font.Spacing(size));
+        }
         float pad = size * 0.5f;
         var box = new Rectangle((w - measured.X) * 0.5f - pad, size, measured.X + pad * 2f, measured.Y + pad * 2f);
         Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(0, 0, 0, 180));
         Raylib.DrawTextEx(_font.Font, _note, new Vector2(box.X + pad, box.Y + pad), size, _font.Spacing(size), Color.White);
+    }
+
+    /// <summary>
+    /// The note's text size: <paramref name="size"/>, or smaller so that the note and its padding
+    /// (half the size on each side) fit a narrow window with a margin; text width scales with size.
+    /// </summary>
+    internal static float FitNoteSize(float size, float measuredWidth, int windowWidth)
+    {
+        const float Margin = 0.95f;
+        float boxWidth = measuredWidth + size;
+        return boxWidth <= windowWidth * Margin || boxWidth <= 0f ? size : size * windowWidth * Margin / boxWidth;
     }
 
     public void Dispose()

@@ -111,17 +111,13 @@ internal sealed class RunWatch
     public void AfterFrame()
     {
         Frames++;
-        // A frame that ended in a scene load leaves a scene that has not had a frame yet: a new
-        // level, watched from its first frame on.
+        // A frame that began with a scene load was the new level's first: watched from there on.
         if (_sceneLoadedInFrame)
         {
             _completedEarlier |= Observer.IsCompleted;
             Observer = new Game.Gameplay.RunObserver();
         }
-        else
-        {
-            Observer.Observe();
-        }
+        Observer.Observe();
     }
 
     public string RunLine(Runtime runtime, int level, TimeSpan wall) =>

@@ -1,3 +1,5 @@
+using Springform.Engine;
+
 namespace Springform.Desktop;
 
 internal enum GeneratorKind
@@ -40,7 +42,7 @@ internal static class SourceGenerators
             return CommandLineApp.ExitOk;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException
-                                   or System.Text.Json.JsonException or FormatException or ArgumentException or NotSupportedException)
+                                   or System.Text.Json.JsonException or SceneFormatException or FormatException or ArgumentException or NotSupportedException)
         {
             error.WriteLine($"error: generate {(kind == GeneratorKind.Screens ? "screens" : "sounds")} failed: {e.Message}");
             return CommandLineApp.ExitUsage;

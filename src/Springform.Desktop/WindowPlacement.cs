@@ -45,6 +45,17 @@ internal readonly record struct WindowPlacement(int X, int Y, int Width, int Hei
             prefs.GetInt(FullscreenKey, 0) == 1);
     }
 
+    /// <summary>
+    /// The placement a run opens with. A scripted run (a count of frames) gets the same window every
+    /// time; a size given on the command line replaces the saved size and opens a window, not
+    /// fullscreen, at the saved position (which is dropped later if no monitor shows it).
+    /// </summary>
+    public static WindowPlacement ForRun(WindowPlacement saved, (int Width, int Height)? asked, bool scripted, int defaultWidth, int defaultHeight)
+    {
+        if (scripted) return new WindowPlacement(Unplaced, Unplaced, asked?.Width ?? defaultWidth, asked?.Height ?? defaultHeight, false);
+        return asked is (int w, int h) ? saved with { Width = w, Height = h, Fullscreen = false } : saved;
+    }
+
     public void Save(PrefsStoreBackend prefs)
     {
         if (!HasPosition)

@@ -7,9 +7,9 @@ public sealed partial class Runtime
     public Action<FrameInput>? FrameInputTap { get; set; }
 
     /// <summary>
-    /// Runs one frame: time, physics steps (each: pending Starts, FixedUpdate, systems' fixed step,
-    /// destruction), pending Starts, Update, routines and delayed calls, destruction, animators,
-    /// pending Starts, LateUpdate, late systems, destruction, then a requested scene load.
+    /// Runs one frame: a scene load requested in the frame before, time, physics steps (each: pending
+    /// Starts, FixedUpdate, systems' fixed step, destruction), pending Starts, Update, routines and
+    /// delayed calls, destruction, animators, pending Starts, LateUpdate, late systems, destruction.
     /// </summary>
     public void Step(double realDeltaSeconds)
     {
@@ -19,6 +19,14 @@ public sealed partial class Runtime
         {
             StepPaused(realDeltaSeconds);
             return;
+        }
+        // A load asked for in the frame before comes first: a host draws after each Step, and a scene
+        // loaded at the end of one would be drawn before any of it had run (no Start, no camera, no UI).
+        if (_pendingSceneLoad is not null)
+        {
+            string name = _pendingSceneLoad;
+            _pendingSceneLoad = null;
+            LoadSceneNow(name);
         }
         Clock.BeginFrame(realDeltaSeconds);
         _pauseListeners.Compact(); // no pass of its own drops its destroyed listeners
@@ -49,13 +57,6 @@ public sealed partial class Runtime
         RunPass(_lateUpdate, Pass.Late);
         for (int i = 0; i < _systems.Count; i++) _systems[i].AfterLateUpdate(frameDt);
         FlushDestroyed();
-
-        if (_pendingSceneLoad is not null)
-        {
-            string name = _pendingSceneLoad;
-            _pendingSceneLoad = null;
-            LoadSceneNow(name);
-        }
     }
 
     /// <summary>

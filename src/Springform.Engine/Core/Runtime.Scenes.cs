@@ -3,7 +3,10 @@ namespace Springform.Engine;
 // Scene loading and unloading, the persistent scene, and the loaded scenes in order.
 public sealed partial class Runtime
 {
-    /// <summary>Requests a load of the scene file "assets/scenes/{name}.scene.json"; it happens at the end of this frame.</summary>
+    /// <summary>
+    /// Requests a load of the scene file "assets/scenes/{name}.scene.json"; it happens at the start of
+    /// the next frame, so the frame a host draws after it has already run the new scene.
+    /// </summary>
     public void LoadScene(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);

@@ -19,7 +19,7 @@ public sealed class AssetDatabase
     public AssetDatabase(string root)
     {
         Root = Path.GetFullPath(root);
-        RegisterLoader(typeof(TextAsset), static (full, rel) => new TextAsset { Text = File.ReadAllText(full) });
+        RegisterLoader(typeof(TextAsset), static (full, rel) => TextAsset.Read(full));
     }
 
     public string Root { get; }

@@ -77,7 +77,8 @@ internal static class GeneratedSource
     {
         fullPath = Path.GetFullPath(sceneFilePath);
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        JsonDocument doc = JsonDocument.Parse(File.ReadAllText(fullPath), options);
+        // As the game reads it: a byte that is not UTF-8 would otherwise reach the source as U+FFFD.
+        JsonDocument doc = Engine.JsonFile.Parse(File.ReadAllBytes(fullPath), fullPath, options);
         if (!doc.RootElement.TryGetProperty("objects", out objects) || objects.ValueKind != JsonValueKind.Array)
         {
             doc.Dispose();

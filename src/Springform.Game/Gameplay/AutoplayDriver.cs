@@ -112,8 +112,7 @@ public sealed class AutoplayDriver
 
     /// <summary>
     /// Counts the frame and watches the scene. A driver made while a frame ran (at a scene load)
-    /// ignores that frame's end: its scene has not had a frame yet, and the screens it shows before
-    /// the screen manager's start hides them are not the run's.
+    /// ignores that frame's end: the frame's input was set before the driver existed.
     /// </summary>
     public void AfterFrame()
     {

@@ -19,6 +19,15 @@ public sealed class CreateEndLevel : Component
 
     public int Amount => AmountOfBlocks;
 
+    /// <summary>The middle of the near edge of the row's first block, once the row is built.</summary>
+    public Vec3? NearEnd => _first.IsAlive() ? _first!.Transform.Position - new Vec3(Offset * 0.5f, 0f, 0f) : null;
+
+    /// <summary>The middle of the far edge of the row's last block, once the row is built.</summary>
+    public Vec3? FarEnd => _last.IsAlive() ? _last!.Transform.Position + new Vec3(Offset * 0.5f, 0f, 0f) : null;
+
+    private SceneObject? _first;
+    private SceneObject? _last;
+
     protected override void Start() => InstanciateEndOfLevel();
 
     private void InstanciateEndOfLevel()
@@ -32,6 +41,8 @@ public sealed class CreateEndLevel : Component
             Multiplier? m = _raiseKindAlongRow ? block.GetComponent<Multiplier>() : null;
             if (m is not null) m.multiplierType = (Multiplier.MultiplierType)Math.Min((int)m.multiplierType + BlocksIntatiated, (int)Multiplier.MultiplierType.x20);
             BlocksIntatiated++;
+            _first ??= block;
+            _last = block;
         }
     }
 }

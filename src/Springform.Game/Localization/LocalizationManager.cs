@@ -80,6 +80,11 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
             AppLogs.Error($"{EntryName(index)} holds no language file (its file is missing or the scene gives none): skipped", true);
             return null;
         }
+        if (file.DecodingFault is not null)
+        {
+            AppLogs.Error($"Language file \"{file.AssetPath}\" skipped: {file.DecodingFault}", true);
+            return null;
+        }
         try
         {
             XElement root = Parse(file.Text).Root ?? throw new FormatException("the document has no root element");

@@ -186,7 +186,7 @@ public sealed class LifecycleOrderTests : IDisposable
     }
 
     [Fact]
-    public void Scene_load_requested_in_frame_n_lets_old_objects_finish_frame_n_and_wakes_new_ones_at_its_end()
+    public void Scene_load_requested_in_frame_n_lets_old_objects_finish_frame_n_and_wakes_new_ones_before_frame_n_plus_1()
     {
         _assets.Scene("Next", """
             { "objects": [ { "name": "N", "components": [ { "type": "LifecycleProbe", "fields": { "Id": "N" } } ] } ] }
@@ -201,7 +201,11 @@ public sealed class LifecycleOrderTests : IDisposable
             Journal.Mark("after LoadScene");
         };
 
-        _host.Step(3);
+        _host.Step(2);
+        // Between the two frames (where a host draws) the old scene is still the one there: the new
+        // one is not shown before it has run a frame.
+        Assert.Equal("AB", SceneManager.ActiveScene!.Name);
+        _host.Step();
 
         Assert.Equal(
         [

@@ -130,6 +130,29 @@ public sealed class GenerateCommandTests : IDisposable
         Assert.Equal(broken, File.ReadAllText(path));
     }
 
+    // A screen's or a clip's name is written into the source: a byte of it that is not UTF-8 must
+    // stop the run, not become a U+FFFD in the enumeration.
+    [Theory]
+    [InlineData("screens", SourceGenerators.ScreensSource, "\"CompletedLevel\"")]
+    [InlineData("sounds", SourceGenerators.SoundsSource, "\"sounds/")]
+    public void A_scene_with_a_byte_that_is_not_utf8_is_an_error_with_exit_code_2_and_the_source_left_alone(string what, string source, string near)
+    {
+        string scene = Path.Combine(_repo, SourceGenerators.SceneFile);
+        byte[] bytes = File.ReadAllBytes(scene);
+        int at = bytes.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(near));
+        Assert.True(at >= 0, $"no {near} in the scene");
+        bytes[at + 4] = 0xFF;
+        File.WriteAllBytes(scene, bytes);
+        string before = File.ReadAllText(Path.Combine(_repo, source));
+
+        (int code, string output, string error) = Run("generate", what);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Matches($@"^error: generate {what} failed: .*Level\.scene\.json: at line \d+, byte \d+: expected UTF-8 text, found the byte 0xFF, which is not UTF-8\n$", error.ReplaceLineEndings("\n"));
+        Assert.Equal(before, File.ReadAllText(Path.Combine(_repo, source)));
+    }
+
     [Fact]
     public void A_missing_scene_is_an_error_with_exit_code_2()
     {

@@ -71,7 +71,8 @@ public sealed class ValidateTests : IDisposable
         {
             string full = Path.Combine(_dir, rel);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, text);
+            // U+0001 stands for the byte 0xFF, which no string can hold and no UTF-8 text has.
+            File.WriteAllBytes(full, [.. System.Text.Encoding.UTF8.GetBytes(text).Select(b => b == 1 ? (byte)0xFF : b)]);
         }
         var output = new StringWriter();
         int code = CommandLineApp.Run(["validate", "--assets", _dir], output, new StringWriter());
@@ -113,6 +114,13 @@ public sealed class ValidateTests : IDisposable
             "languages/pt.xml: Language ID 10 is also the ID of languages/en.xml" },
         { "a value of the wrong type", "prefabs/levels/Odd.prefab.json", "\"Offset\": 4", "\"Offset\": \"far\"",
             "prefabs/levels/Odd.prefab.json: at root.children[7].components[0].fields.Offset: expected a number, found the string \"far\"" },
+        // What the game refuses to decode is named the same way, not a stack trace.
+        { "a byte that is not UTF-8", Scene, "\"name\": \"Runner\"", "\"name\": \"Run\u0001ner\"",
+            "scenes/Level.scene.json: at line 5, byte 16: expected UTF-8 text, found the byte 0xFF, which is not UTF-8" },
+        { "half a character", "prefabs/pieces/Two.prefab.json", "\"name\": \"Two\"", "\"name\": \"T\\ud800\"",
+            "prefabs/pieces/Two.prefab.json: at root.name: expected a string of whole characters, found an escape naming half a character (\\uD800-\\uDFFF alone)" },
+        { "a document type", "languages/pt.xml", "<Language ID=\"28\">", "<!DOCTYPE Language [<!ENTITY n \"PRÓXIMO\">]>\n<Language ID=\"28\">",
+            "languages/pt.xml: line 1: a document type (<!DOCTYPE …>) is not allowed; the game skips the file" },
     };
 
     [Theory]

@@ -305,4 +305,20 @@ public sealed class WindowInputTests : IDisposable
         GameWindow.Commands([], altNow: false, ref altAtLastPoll);
         Assert.Equal(WindowCommands.Submit, GameWindow.Commands([Raylib_cs.KeyboardKey.Enter], altNow: false, ref altAtLastPoll));
     }
+
+    // The screenshot note names a file of some 45 characters: in a 300-pixel window it must shrink
+    // to fit, elsewhere keep its size. Widths as the 14-to-48-pixel font measures that text.
+    [Theory]
+    [InlineData(24f, 400f, 540, false)]
+    [InlineData(14f, 310f, 300, true)]
+    [InlineData(48f, 1030f, 2160, false)]
+    [InlineData(48f, 2100f, 2160, true)]
+    public void The_screenshot_note_shrinks_to_fit_a_narrow_window(float size, float measured, int width, bool shrinks)
+    {
+        float fitted = GameWindow.FitNoteSize(size, measured, width);
+
+        Assert.Equal(shrinks, fitted < size);
+        // The text's width scales with its size; with half the size of padding on each side the box is inside the window.
+        Assert.InRange(measured * fitted / size + fitted, 0f, width * 0.95f + 0.01f);
+    }
 }

@@ -55,6 +55,23 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal(expected, $"{(p.HasPosition ? $"{p.X},{p.Y}" : "unplaced")} {p.Width}x{p.Height} {p.Fullscreen}");
     }
 
+    // The saved window is 5,6 1200x700 fullscreen. --window-size is this run's size in a window
+    // of the player's (and becomes the saved one); a scripted run never depends on the save file.
+    [Theory]
+    [InlineData(0, 0, false, "5,6 1200x700 True")]
+    [InlineData(800, 900, false, "5,6 800x900 False")]
+    [InlineData(0, 0, true, "unplaced 540x960 False")]
+    [InlineData(800, 900, true, "unplaced 800x900 False")]
+    public void The_size_given_on_the_command_line_is_the_one_the_window_opens_at(int w, int h, bool scripted, string expected)
+    {
+        var saved = new WindowPlacement(5, 6, 1200, 700, true);
+        (int, int)? size = w > 0 ? (w, h) : null;
+
+        WindowPlacement p = WindowPlacement.ForRun(saved, size, scripted, 540, 960);
+
+        Assert.Equal(expected, $"{(p.HasPosition ? $"{p.X},{p.Y}" : "unplaced")} {p.Width}x{p.Height} {p.Fullscreen}");
+    }
+
     [Theory]
     [InlineData(100, 100, true)]
     [InlineData(1850, 1000, true)] // a corner's worth still on the monitor

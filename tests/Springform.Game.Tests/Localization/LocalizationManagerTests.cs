@@ -114,6 +114,9 @@ public sealed class LocalizationManagerTests
         { "Portuguese with an entry without a key", English, "<Language ID=\"28\">\n<Text key=\"Hello\">Olá</Text>\n<Text>Oi</Text></Language>", [10], "Hello",
             ["\"languages/pt.xml\" skipped: line 3: the entry <Text> has no \"key\" attribute"] },
         { "Portuguese of another root", English, "<Idioma ID=\"28\" />", [10], "Hello", ["\"languages/pt.xml\" skipped: line 1: the root element is <Idioma>"] },
+        // U+0001 stands for the byte 0xFF: the file is skipped, not shown with a U+FFFD in its label.
+        { "Portuguese with a byte that is not UTF-8", English, "<Language ID=\"28\">\n<Text key=\"Hello\">Ol\u0001</Text></Language>", [10], "Hello",
+            ["\"languages/pt.xml\" skipped: line 2, byte 21: the byte 0xFF is not UTF-8"] },
         { "English missing on disk", null, Portuguese, [28], "Olá",
             ["\"languages/en.xml\" does not exist", "LanguageFiles[0] of '/Localization' holds no language file", "fallback language", "skipped above: LanguageFiles[0] of '/Localization'"] },
         { "English broken", "<Language ID=\"10\"><Text", Portuguese, [28], "Olá", ["\"languages/en.xml\" skipped:", "fallback language", "skipped above: languages/en.xml"] },
@@ -137,8 +140,9 @@ public sealed class LocalizationManagerTests
                 { "objects": [ { "name": "Localization", "components": [ { "type": "LocalizationManager",
                   "fields": { "LanguageFiles": [ { "asset": "languages/en.xml" }, { "asset": "languages/pt.xml" } ] } } ] } ] }
                 """);
-            if (english is not null) File.WriteAllText(Path.Combine(root, "languages", "en.xml"), english);
-            if (portuguese is not null) File.WriteAllText(Path.Combine(root, "languages", "pt.xml"), portuguese);
+            static byte[] Bytes(string text) => [.. System.Text.Encoding.UTF8.GetBytes(text).Select(b => b == 1 ? (byte)0xFF : b)];
+            if (english is not null) File.WriteAllBytes(Path.Combine(root, "languages", "en.xml"), Bytes(english));
+            if (portuguese is not null) File.WriteAllBytes(Path.Combine(root, "languages", "pt.xml"), Bytes(portuguese));
             using var host = new HeadlessHost(GameAssembly.CreateOptions(root, language: 28));
 
             host.LoadScene("Two");

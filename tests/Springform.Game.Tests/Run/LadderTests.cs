@@ -83,7 +83,7 @@ public sealed class LadderTests
         foreach (int side in new[] { -1, 1 })
         {
             float reach = scenery.Where(s => MathF.Sign(s.Transform.Position.Z) == side).Max(s => s.Transform.Position.X);
-            // The end camera looks a few blocks ahead of the runner: bare ground must not show beside the row.
+            // The end camera shows the whole row and a little past it: bare ground must not show beside the row.
             Assert.True(reach > lastBlock + 10f, $"template {template}: the scenery on side {side} ends at x = {reach}, the last end block is at {lastBlock}");
         }
     }

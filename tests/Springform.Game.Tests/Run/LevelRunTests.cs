@@ -1,5 +1,6 @@
 using Springform.Engine;
 using Springform.Game.Gameplay;
+using Springform.Game.UI.Layout;
 
 namespace Springform.Game.Tests.Run;
 
@@ -100,5 +101,54 @@ public sealed class LevelRunTests
         Assert.Equal(plain.Frames, paused.Frames);
         Assert.Equal(plain.GameTime, paused.GameTime);
         Assert.Equal(plain.Pieces, paused.Pieces);
+    }
+}
+
+public sealed class LevelSwitchTests
+{
+    /// <summary>Where the layouts under <paramref name="screen"/> put their children.</summary>
+    private static List<(string Path, Vec2 At)> Placed(SceneObject screen) =>
+        [.. screen.GetComponentsInChildren<RenderBox>(includeInactive: false)
+            .SelectMany(box => box.SceneObject.Children.Where(c => c.ActiveSelf && c.GetComponent<UIRect>() is not null))
+            .Select(c => (c.Path, c.GetComponent<UIRect>()!.AnchoredPosition))];
+
+    // Held: the demo's finger stays down and the first frame starts the run. Let go: a player's
+    // click on "next" leaves the new level on its start screen.
+    [Theory]
+    [InlineData(true, "/Canvas/LevelProgression")]
+    [InlineData(false, "/Canvas/StartLevel")]
+    public void The_first_frame_of_the_next_level_shows_its_own_run_camera_and_its_screen_laid_out(bool held, string screenPath)
+    {
+        using var run = new LevelRun(storedLevel: 1);
+        run.RunToEnd(RunBot.Level1());
+        Assert.True(run.Observer.IsCompleted);
+        CameraRig rig = run.Host.Runtime.GetSystem<CameraRig>()!;
+        GameController before = run.Controller;
+        if (!held)
+        {
+            run.Host.PointerUp();
+            run.Host.Step(2);
+        }
+        CameraState endView = rig.State;
+
+        SceneManager.Find("/Canvas/CompletedLevel/NextButton")!.GetComponent<Button>()!.OnPointerClick(new PointerEventData());
+        run.Host.Step();
+
+        // What a host draws now is the new level, after a frame of its own.
+        GameController now = GameController.Instance!;
+        Assert.NotSame(before, now);
+        Assert.Equal(held, now.HasStarted);
+        CameraState runView = now.DefaultCam!.ComputeState();
+        Assert.True(Vec3.Distance(rig.State.Position, runView.Position) < 1e-3f && Vec3.Distance(rig.State.Forward, runView.Forward) < 1e-3f,
+            $"the view is at {rig.State.Position} looking {rig.State.Forward}; the level's run camera at {runView.Position} looking {runView.Forward} (the last level's end view was at {endView.Position})");
+        SceneObject screen = SceneManager.Find(screenPath)!;
+        Assert.True(screen.ActiveInHierarchy, $"{screenPath} is not shown");
+        Assert.Contains("2", SceneManager.Find(held ? screenPath + "/Layout/ProgressCard/Items/Level" : screenPath + "/Layout/TopBar/LevelPill/Level")!.GetComponent<TextLabel>()!.Text);
+
+        // Laid out already: the next frame moves nothing on it.
+        List<(string Path, Vec2 At)> first = Placed(screen);
+        Assert.NotEmpty(first);
+        run.Host.Step();
+        Assert.Equal(first, Placed(screen));
     }
 }

@@ -355,4 +355,66 @@ public sealed class RunFramingTests
             Assert.True(v is { } q && MathF.Abs(q.X) < 0.9f && MathF.Abs(q.Y) < 0.95f, $"at the end blocks the runner's {p} is at {v} on screen");
         }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void The_whole_end_row_and_its_factors_stay_in_view_with_the_runner_from_the_first_landing_to_the_halt(int template)
+    {
+        using var run = new LevelRun(storedLevel: template);
+        var driver = new AutoplayDriver(seed: 1);
+        CameraRig rig = run.Host.Runtime.GetSystem<CameraRig>()!;
+        float screenHeight = Application.ScreenHeight, aspect = Application.ScreenWidth / screenHeight;
+        SceneObject body = SceneManager.Find("/Rig/SteerFrame/Steering/Runner/Model")!;
+        UIRect card = SceneManager.Find("/Canvas/LevelProgression/Layout/ProgressCard/Shadow")!.GetComponent<UIRect>()!;
+        var corners = new Vec3[4];
+        while (run.Controller.lastEnding is null && run.Frame < 60 * 80) run.PlayFrame(driver);
+        Assert.NotNull(run.Controller.lastEnding);
+        List<Multiplier> row = [.. SceneManager.FindAll<Multiplier>(includeInactive: false).OrderBy(m => m.Transform.Position.X)];
+        Assert.Equal(SceneManager.FindFirstActive<CreateEndLevel>()!.Amount, row.Count);
+
+        int checkedFrames = 0;
+        float smallestLabel = float.MaxValue;
+        while (!(run.Observer.IsCompleted && run.Follower.Speed <= 0f) && run.Frame < 60 * 80)
+        {
+            run.PlayFrame(driver);
+            if (rig.IsBlending) continue;
+            CameraState cam = rig.UnshakenState;
+            string when = $"template {template}, frame {run.Frame}";
+            // The level's card stays at the top of the view: the best blocks show below it.
+            card.GetWorldCorners(corners);
+            float underCard = card.SceneObject.ActiveInHierarchy ? corners[0].Y / (screenHeight * 0.5f) - 1f : 1f;
+            foreach (Multiplier block in row)
+            {
+                Vec3 b = block.Transform.Position;
+                // The block's four top corners and its plates: the whole block, not just its middle.
+                foreach (Vec3 p in new[] { new Vec3(-2f, 0.3f, -3.5f), new Vec3(-2f, 0.3f, 3.5f), new Vec3(2f, 0.3f, -3.5f), new Vec3(2f, 0.3f, 3.5f) }.Select(c => b + c)
+                    .Concat(block.SceneObject.Children.Where(c => c.CompareTag("Plates")).Select(c => c.Transform.Position)))
+                {
+                    Vec2? v = Ndc(cam, p, aspect);
+                    Assert.True(v is { } q && MathF.Abs(q.X) < 1f && q.Y > -0.95f && q.Y < underCard, $"{when}: {block.multiplierType} has {p} at {v} on screen, the card's bottom at {underCard}");
+                }
+                // Its factor reads: the label lies on the block, and its height on screen is what the eye gets.
+                WorldLabel label = block.SceneObject.GetComponentInChildren<WorldLabel>()!;
+                float half = label.Height * 0.5f;
+                Vec2? top = Ndc(cam, label.WorldPosition + new Vec3(half, 0f, 0f), aspect), bottom = Ndc(cam, label.WorldPosition - new Vec3(half, 0f, 0f), aspect);
+                Assert.True(top is { } t && bottom is { } u && t.Y < underCard && u.Y > -0.95f, $"{when}: the label {label.Text} is at {bottom}..{top}");
+                smallestLabel = MathF.Min(smallestLabel, (top!.Value.Y - bottom!.Value.Y) * 0.5f * screenHeight);
+            }
+            foreach (Vec3 p in new[] { body.Transform.Position, body.Transform.Position + new Vec3(0f, 1.9f, 0f) })
+            {
+                Vec2? v = Ndc(cam, p, aspect);
+                Assert.True(v is { } q && MathF.Abs(q.X) < 0.9f && MathF.Abs(q.Y) < 0.95f, $"{when}: the runner's {p} is at {v} on screen");
+            }
+            checkedFrames++;
+        }
+        Assert.True(run.Observer.IsCompleted, $"template {template} stopped at {run.Observer.Milestone}");
+        Assert.True(checkedFrames > 200, $"template {template}: only {checkedFrames} frames checked");
+        // The smallest label (the farthest block, at the first landing) still reads: a dozen pixels tall or more.
+        Assert.True(smallestLabel > 12f, $"template {template}: a label is only {smallestLabel:F1} pixels tall on screen");
+    }
 }

@@ -57,7 +57,14 @@ public abstract class RenderBox : Component
         }
     }
 
-    protected override void Start() => Init();
+    // Laid out as soon as it starts or is shown again, not only at the next Update: a panel shown
+    // after this frame's Updates (the run's screen at the first touch) is drawn this frame.
+    protected override void Start() => Resize(force: true);
+
+    protected override void OnEnable()
+    {
+        if (container is not null) Resize(force: false);
+    }
 
     protected override void Update() => Resize(!Application.IsPlaying);
 

@@ -138,11 +138,12 @@ public sealed class RenderBoxTests
         c.AnchorMax = Vec2.One;
         c.SizeDelta = new Vec2(0, -60);
         fx.Host.Step();
-        // Sized 300 for the stretched anchors (size delta 0), then collapsed to a point.
-        Assert.Equal(0f, fx.MainSize(c), 3);
-        fx.Host.Step();
+        // The first pass (at Start) sized it 300 for the stretched anchors (size delta 0), then
+        // collapsed it to a point; the second (the first frame's Update) gives it its flex size.
         Assert.Equal(300f, fx.MainSize(c), 3);
         Assert.Equal(-60f, fx.CrossSize(c), 3);
+        fx.Host.Step();
+        Assert.Equal(300f, fx.MainSize(c), 3);
     }
 
     [Fact]
