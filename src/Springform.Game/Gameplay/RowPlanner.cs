@@ -63,6 +63,9 @@ public sealed class RowPlanner
 
     private readonly record struct Sample(int Who, int Step, float Lo, float Hi, Want Want, float Margin, float Weight);
 
+    // Made with the type (before the first plan), not at the first sort.
+    private static readonly Comparison<Sample> ByStep = (a, b) => a.Step.CompareTo(b.Step);
+
     private readonly IReadOnlyList<Thing> _things;
     private readonly float _limitZ;
     private readonly List<Sample> _samples = new(1024);
@@ -116,7 +119,7 @@ public sealed class RowPlanner
         int steps = (int)MathF.Ceiling(horizon / RowSwing.StepSeconds) + 1;
         CollectOthers(pieces, runnerX, runnerSpeed, runnerZ - baseZ, steps);
         if (_samples.Count == 0) return null;
-        _samples.Sort(static (a, b) => a.Step.CompareTo(b.Step));
+        _samples.Sort(ByStep);
 
         // Three responses over the horizon: the lane held as it is, a unit step of the lane from a
         // row at rest, and the racing line followed.
