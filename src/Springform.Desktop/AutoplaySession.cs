@@ -40,12 +40,14 @@ internal sealed class AutoplaySession
     private void NewDriver()
     {
         _levelsPlayed++;
-        // Each level gets its own pattern, still fixed by the seed.
-        Driver = new AutoplayDriver(unchecked(_seed * 31 + _levelsPlayed));
+        Driver = new AutoplayDriver(DriverSeed(_seed, _levelsPlayed));
         LevelStartGameTime = _runtime.Clock.GameTime;
         _completedAt = double.NaN;
         _landedAt = double.NaN;
     }
+
+    /// <summary>The seed of the driver for the <paramref name="levelsPlayed"/>-th level loaded: each level gets its own pattern, still fixed by the seed.</summary>
+    internal static int DriverSeed(int seed, int levelsPlayed) => unchecked(seed * 31 + levelsPlayed);
 
     public void BeforeFrame() => Driver.BeforeFrame(_runtime.Input, _runtime.Application.ScreenWidth, _runtime.Application.ScreenHeight);
 

@@ -57,8 +57,11 @@ public sealed class RacingLine
         Hazard,
     }
 
-    /// <summary>One thing on the track: its kind and the box it covers on the floor (x and z extents).</summary>
-    public readonly record struct Thing(ThingKind Kind, float MinX, float MaxX, float MinZ, float MaxZ);
+    /// <summary>
+    /// One thing on the track: its kind and the box it covers on the floor (x and z extents). For a
+    /// top or crown, <paramref name="Layers"/> is how many layers a piece must have for it to stack (1 or 2).
+    /// </summary>
+    public readonly record struct Thing(ThingKind Kind, float MinX, float MaxX, float MinZ, float MaxZ, int Layers = 0);
 
     /// <summary>
     /// Plans the line from <paramref name="startX"/> to <paramref name="endX"/> within ±<paramref name="limitZ"/>.
@@ -188,6 +191,7 @@ public sealed class RacingLine
             if (c is null || !c.Enabled) continue;
             (float minX, float maxX, float minZ, float maxZ) = Extent(f.SceneObject, c);
             ThingKind kind;
+            int layers = 0;
             switch (f.factoryType)
             {
                 case FactoryBehavior.FactoryType.Ingredient:
@@ -195,12 +199,14 @@ public sealed class RacingLine
                     break;
                 case FactoryBehavior.FactoryType.CakeTop:
                     kind = recipe.Count > 1 && IdOf(f.CakeTop) == recipe[1] ? ThingKind.RightTop : ThingKind.WrongTop;
+                    layers = 1;
                     break;
                 default:
                     kind = recipe.Count > 2 && IdOf(f.CakeUltimateTop) == recipe[2] ? ThingKind.RightTop : ThingKind.WrongTop;
+                    layers = 2;
                     break;
             }
-            things.Add(new Thing(kind, minX, maxX, minZ, maxZ));
+            things.Add(new Thing(kind, minX, maxX, minZ, maxZ, layers));
         }
 
         // The mould takes flavours in the order it meets them and judges the cake at the third;

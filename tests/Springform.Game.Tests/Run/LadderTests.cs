@@ -1,3 +1,4 @@
+using Springform.Desktop;
 using Springform.Engine;
 using Springform.Game.Gameplay;
 
@@ -7,6 +8,17 @@ namespace Springform.Game.Tests.Run;
 public sealed class LadderTests
 {
     public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 12)];
+
+    /// <summary>Each template with the demo's seed for the first level the command line plays by default, and with seed 1.</summary>
+    public static TheoryData<int, int> TemplatesAndSeeds()
+    {
+        int commandLine = AutoplaySession.DriverSeed(DesktopOptions.DefaultAutoplaySeed, levelsPlayed: 1);
+        var data = new TheoryData<int, int>();
+        foreach (int template in Enumerable.Range(1, 6))
+            foreach (int seed in new[] { commandLine, 1 })
+                data.Add(template, seed);
+        return data;
+    }
 
     /// <summary>How many pieces a block of <paramref name="plates"/> plates serves, by the rule that each piece takes every other free plate.</summary>
     private static int Served(int plates)
@@ -95,5 +107,24 @@ public sealed class LadderTests
         // The completed screen shows what the run earned.
         string score = SceneManager.Find("/Canvas/CompletedLevel/Payoff/Items/Score/Amount/Value")!.GetComponent<TextLabel>()!.Text;
         Assert.True(int.TryParse(score, out int shown) && shown > 0 && shown == run.Controller.Result.Score, $"level {level}: the score reads '{score}'");
+    }
+
+    [Theory]
+    [MemberData(nameof(TemplatesAndSeeds))]
+    public void Every_cake_the_demo_carries_to_the_finish_line_is_complete(int template, int seed)
+    {
+        using var run = new LevelRun(storedLevel: template);
+
+        run.RunToEnd(new AutoplayDriver(seed));
+
+        Assert.True(run.Observer.IsCompleted, $"template {template}, seed {seed}: stopped at {run.Observer.Milestone}");
+        // A run that lost its row would pass the check below: a good one carries ten pieces or more.
+        Assert.True(run.Judged.Count >= 10, $"template {template}, seed {seed}: only {run.Judged.Count} pieces reached the finish line");
+        string[] spoilt = [.. run.Judged.Select(p => p.GetComponent<IngredientBehavior>()!).Where(p => !p.PerfectCake)
+            .Select(p => string.Join("+", p.StackedIngredients.Select(l => l.GetComponent<CakeID>()?.cakeIdentifier.ToString() ?? "?")))];
+        Assert.True(spoilt.Length == 0,
+            $"template {template}, seed {seed}: {spoilt.Length} of {run.Judged.Count} cakes judged incomplete: {string.Join(", ", spoilt)}");
+        // It plans the row every few frames; the window counts its frames, which must allocate nothing.
+        Assert.Equal(0, run.DriverBytes);
     }
 }

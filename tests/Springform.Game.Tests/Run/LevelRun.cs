@@ -14,6 +14,8 @@ internal sealed class LevelRun : IDisposable
     private readonly HashSet<SceneObject> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SceneObject> _knocked = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SceneObject> _flying = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneObject> _judged = new(ReferenceEqualityComparer.Instance);
+    private float? _finishX;
 
     public LevelRun(int storedLevel = 1, int coins = 0)
     {
@@ -40,6 +42,12 @@ internal sealed class LevelRun : IDisposable
     public RunObserver Observer { get; } = new();
 
     public List<SceneObject> Pieces { get; } = [];
+
+    /// <summary>Pieces of the row that crossed the finish line, where each is judged against the recipe.</summary>
+    public List<SceneObject> Judged { get; } = [];
+
+    /// <summary>What the demo player's frames allocated after its first 100 (it reads the level before).</summary>
+    public long DriverBytes { get; private set; }
     public List<(string Event, int Frame, double GameTime)> Events { get; } = [];
     /// <summary>Plates in the order pieces took them, each with its block's multiplier kind.</summary>
     public List<(string Block, string Plate)> PlatesTaken { get; } = [];
@@ -69,7 +77,12 @@ internal sealed class LevelRun : IDisposable
 
     /// <summary>The same, with the demo player at the pointer.</summary>
     public void RunToEnd(AutoplayDriver driver, int maxFrames = 60 * 80) =>
-        RunToEnd(() => driver.BeforeFrame(Host.Runtime.Input, Application.ScreenWidth, Application.ScreenHeight), maxFrames, driver.AfterFrame);
+        RunToEnd(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            driver.BeforeFrame(Host.Runtime.Input, Application.ScreenWidth, Application.ScreenHeight);
+            if (Frame >= 100) DriverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }, maxFrames, driver.AfterFrame);
 
     private void RunToEnd(Action beforeFrame, int maxFrames, Action? afterFrame = null)
     {
@@ -102,8 +115,12 @@ internal sealed class LevelRun : IDisposable
     private void Record()
     {
         if (Controller.HasStarted) Note("started");
+        _finishX ??= SceneManager.FindWithTag("FinalLine")?.Transform.Position.X;
         foreach (SceneObject c in Stack.Cake)
+        {
             if (_seen.Add(c)) { Pieces.Add(c); Note("spawned"); }
+            if (c.ActiveInHierarchy && c.Transform.Position.X >= _finishX && _judged.Add(c)) Judged.Add(c);
+        }
         foreach (SceneObject p in Pieces)
         {
             IngredientBehavior piece = p.GetComponent<IngredientBehavior>()!;
