@@ -30,4 +30,10 @@ public enum MeshPrimitive
 
     /// <summary>A soft frosting cap whose rim runs down in drips; its top half is the cap.</summary>
     Frosting,
+
+    /// <summary>A cake layer like <see cref="BevelledCylinder"/> whose side runs in vertical ridges, so its outline is scalloped.</summary>
+    FlutedCylinder,
+
+    /// <summary>Eight small berries in a ring about y, touching the unit box's sides; each is 0.2 across before scaling.</summary>
+    Berries,
 }

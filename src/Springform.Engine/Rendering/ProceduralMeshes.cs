@@ -13,9 +13,13 @@ public static class ProceduralMeshes
     private const int SawTeeth = 14;
     private const float SawRoot = 0.36f;
     private const int FrostingDrips = 9;
+    private const int Flutes = 12;
+    private const float FluteDepth = 0.12f;
+    private const int BerryCount = 8;
+    private const float BerryRadius = 0.1f;
 
     /// <summary>True for the shapes built here rather than by the window's own mesh generator.</summary>
-    public static bool Builds(MeshPrimitive primitive) => primitive >= MeshPrimitive.RoundedBox && primitive <= MeshPrimitive.Frosting;
+    public static bool Builds(MeshPrimitive primitive) => primitive >= MeshPrimitive.RoundedBox && primitive <= MeshPrimitive.Berries;
 
     // Kept coarse: a software renderer pays for every triangle of every piece in a long row, and
     // smooth normals hide the facets at the size a piece is seen.
@@ -27,6 +31,9 @@ public static class ProceduralMeshes
         MeshPrimitive.Torus => Torus(0.5f - TorusTube, TorusTube, RoundSegments, 8),
         MeshPrimitive.SawBlade => SawBlade(SawTeeth, SawRoot),
         MeshPrimitive.Frosting => Frosting(FrostingDrips, FrostingDrips * 4, 2),
+        // Three points a flute: a sharp crest and a flat groove, which read as ridges at a glance.
+        MeshPrimitive.FlutedCylinder => FlutedCylinder(LayerBevel, Flutes, FluteDepth, 3),
+        MeshPrimitive.Berries => Berries(BerryCount, BerryRadius, 4, 8),
         _ => throw new ArgumentOutOfRangeException(nameof(primitive), primitive, "not a shape built from parameters"),
     };
 
@@ -201,6 +208,68 @@ public static class ProceduralMeshes
         }
 
         return Lathe(profile, segments, Surface);
+    }
+
+    /// <summary>
+    /// <see cref="BevelledCylinder"/> with its radius pulled in between <paramref name="flutes"/>
+    /// crests by up to <paramref name="depth"/> of it; a crest faces +x (and +z when the count is a multiple of four).
+    /// </summary>
+    public static MeshData FlutedCylinder(float bevel, int flutes, float depth, int pointsPerFlute)
+    {
+        var profile = new List<ProfilePoint> { new(0f, -0.5f, 0f, -1f) };
+        Ellipse(profile, bevel, bevel, -0.5f + bevel, -MathF.PI / 2f, 0f, 2, 0.5f - bevel);
+        Ellipse(profile, bevel, bevel, 0.5f - bevel, 0f, MathF.PI / 2f, 2, 0.5f - bevel);
+        profile.Add(new ProfilePoint(0f, 0.5f, 0f, 1f));
+
+        Vec3 Surface(int ring, float theta)
+        {
+            ProfilePoint pt = profile[ring];
+            float r = pt.R * (1f - depth * 0.5f * (1f - MathF.Cos(flutes * theta)));
+            return new Vec3(r * MathF.Cos(theta), pt.Y, r * MathF.Sin(theta));
+        }
+
+        return Lathe(profile, flutes * pointsPerFlute, Surface);
+    }
+
+    /// <summary>
+    /// <paramref name="count"/> spheres of <paramref name="radius"/> on the ring through y = 0 that
+    /// touches the box's sides, each its own closed surface (one mesh draws them all at once).
+    /// </summary>
+    public static MeshData Berries(int count, float radius, int rings, int slices)
+    {
+        int perBerry = 2 + (rings - 1) * slices;
+        var b = new Builder(count * perBerry, count * 2 * slices * (rings - 1));
+        float ring = 0.5f - radius;
+        for (int n = 0; n < count; n++)
+        {
+            float a = 2f * MathF.PI * n / count;
+            var centre = new Vec3(ring * MathF.Cos(a), 0f, ring * MathF.Sin(a));
+            int bottom = b.Vertex(centre - new Vec3(0f, radius, 0f), -Vec3.UnitY);
+            for (int i = 1; i < rings; i++)
+            {
+                float phi = -MathF.PI / 2f + MathF.PI * i / rings;
+                for (int j = 0; j < slices; j++)
+                {
+                    float lambda = 2f * MathF.PI * j / slices;
+                    var normal = new Vec3(MathF.Cos(phi) * MathF.Cos(lambda), MathF.Sin(phi), MathF.Cos(phi) * MathF.Sin(lambda));
+                    b.Vertex(centre + normal * radius, normal);
+                }
+            }
+            int top = b.Vertex(centre + new Vec3(0f, radius, 0f), Vec3.UnitY);
+            for (int j = 0; j < slices; j++)
+            {
+                int j1 = (j + 1) % slices;
+                b.Triangle(bottom, bottom + 1 + j, bottom + 1 + j1);
+                for (int i = 0; i + 2 < rings; i++)
+                {
+                    int lo = bottom + 1 + i * slices, hi = lo + slices;
+                    b.Quad(lo + j, hi + j, hi + j1, lo + j1);
+                }
+                int last = bottom + 1 + (rings - 2) * slices;
+                b.Triangle(last + j, top, last + j1);
+            }
+        }
+        return b.Finish();
     }
 
     private readonly record struct ProfilePoint(float R, float Y, float NormalR, float NormalY);

@@ -18,7 +18,8 @@ namespace Springform.Game.Gameplay;
 /// </summary>
 public sealed class RunFeedback : Singleton<RunFeedback>
 {
-    private const int MaxPops = 48;
+    // A row of full cakes landing at once pops every part of each (a layer, its piping, its berries...).
+    private const int MaxPops = 192;
     private const float EffectVolume = 0.8f;
 
     [SerializeField] private float MusicVolume = 0.25f;
@@ -139,21 +140,21 @@ public sealed class RunFeedback : Singleton<RunFeedback>
     public void PieceAdded(SceneObject piece)
     {
         Play(Clip.PieceAdded);
-        StartPop(piece.GetComponent<MeshRenderer>(), PopKind.Join);
+        PopAll(piece, PopKind.Join);
     }
 
     /// <summary>A top (or crown) was stacked: <paramref name="top"/> is the new layer.</summary>
     public void TopStacked(SceneObject top)
     {
         Play(Clip.TopStacked);
-        StartPop(top.GetComponent<MeshRenderer>(), PopKind.Join);
+        PopAll(top, PopKind.Join);
     }
 
     /// <summary>A layer of the mould filled.</summary>
     public void LayerFilled(SceneObject layer)
     {
         Play(Clip.LayerFilled);
-        StartPop(layer.GetComponent<MeshRenderer>(), PopKind.Join);
+        PopAll(layer, PopKind.Join);
         Burst(layer.Transform.Position + new Vec3(0f, 0.2f, 0f), 14, SparkleColor, speed: 2.6f, up: 2.5f, gravity: 2f, size: 0.12f, life: 0.55f, radius: 0f);
     }
 
@@ -163,9 +164,7 @@ public sealed class RunFeedback : Singleton<RunFeedback>
         Play(bySaw ? Clip.SawHit : Clip.KnockOut);
         // Puffs rise from all round the piece's foot, so the burst reads as a cloud and not as one ball.
         Burst(piece.Transform.Position + new Vec3(0f, 0.25f, 0f), 14, DustColor, speed: 1.6f, up: 1.1f, gravity: -0.6f, size: 0.34f, life: 0.75f, radius: 0.4f);
-        StartPop(piece.GetComponent<MeshRenderer>(), PopKind.Shrink);
-        IReadOnlyList<SceneObject> layers = piece.Children;
-        for (int i = 0; i < layers.Count; i++) StartPop(layers[i].GetComponent<MeshRenderer>(), PopKind.Shrink);
+        PopAll(piece, PopKind.Shrink);
     }
 
     /// <summary>The finish line (or the full mould) judged a cake; a complete one earns a "+1", the mould's a "PERFECT!".</summary>
@@ -181,9 +180,7 @@ public sealed class RunFeedback : Singleton<RunFeedback>
     public void PlateLanding(SceneObject piece)
     {
         Play(Clip.PlateLanding);
-        StartPop(piece.GetComponent<MeshRenderer>(), PopKind.Bounce);
-        IReadOnlyList<SceneObject> layers = piece.Children;
-        for (int i = 0; i < layers.Count; i++) StartPop(layers[i].GetComponent<MeshRenderer>(), PopKind.Bounce);
+        PopAll(piece, PopKind.Bounce);
     }
 
     public void ButtonPressed() => Play(Clip.ButtonPress);
@@ -221,6 +218,17 @@ public sealed class RunFeedback : Singleton<RunFeedback>
     private static void Play(Clip clip) => AudioManager.Instance?.PlaySound(clip, EffectVolume, loop: false);
 
     // ------------------------------------------------------------------ pops
+
+    /// <summary>
+    /// Pops an object with everything drawn under it: its stacked layers and the parts of each look
+    /// (piping, berries, a cherry). The parts stand at their piece's origin, so they scale with it.
+    /// </summary>
+    private void PopAll(SceneObject o, PopKind kind)
+    {
+        StartPop(o.GetComponent<MeshRenderer>(), kind);
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++) PopAll(children[i], kind);
+    }
 
     private void StartPop(MeshRenderer? renderer, PopKind kind)
     {

@@ -13,6 +13,8 @@ public sealed class ProceduralMeshTests
         { MeshPrimitive.Torus, 128, 0.08f },
         { MeshPrimitive.SawBlade, 170, 0.5f },
         { MeshPrimitive.Frosting, 218, 0.5f },
+        { MeshPrimitive.FlutedCylinder, 218, 0.5f },
+        { MeshPrimitive.Berries, 208, 0.1f },
     };
 
     [Theory]
@@ -108,6 +110,37 @@ public sealed class ProceduralMeshTests
         }
         Assert.True(lowest.Min() < -0.45f, $"longest drip ends at {lowest.Min()}");
         Assert.True(lowest.Max() - lowest.Min() > 0.2f, $"the drips are all alike: {string.Join(", ", lowest)}");
+    }
+
+    [Fact]
+    public void The_fluted_layers_ridges_are_seen_in_its_outline()
+    {
+        MeshData fluted = ProceduralMeshes.Build(MeshPrimitive.FlutedCylinder);
+
+        // Round the side at mid-height: twelve crests at the full radius, the grooves between them well inside.
+        var side = fluted.Positions.Where(p => MathF.Abs(p.Y) > 0.3f && MathF.Abs(p.Y) < 0.4f && p.Y > 0f)
+            .Select(p => (Angle: MathF.Atan2(p.Z, p.X), Radius: MathF.Sqrt(p.X * p.X + p.Z * p.Z))).ToList();
+        Assert.Equal(12, side.Count(p => p.Radius > 0.499f));
+        Assert.All(side.Where(p => p.Radius < 0.499f), p => Assert.True(p.Radius < 0.48f, $"a groove at {p.Angle} is only {p.Radius} in"));
+        Assert.Equal(36, side.Count);
+    }
+
+    [Fact]
+    public void The_berries_are_eight_round_berries_apart_from_each_other()
+    {
+        MeshData berries = ProceduralMeshes.Build(MeshPrimitive.Berries);
+
+        // Every vertex sits on the surface of its berry, and the berries do not touch.
+        var centres = Enumerable.Range(0, 8).Select(n => new Vec3(0.4f * MathF.Cos(n * MathF.PI / 4f), 0f, 0.4f * MathF.Sin(n * MathF.PI / 4f))).ToArray();
+        var perBerry = new int[8];
+        foreach (Vec3 p in berries.Positions)
+        {
+            int nearest = Enumerable.Range(0, 8).MinBy(n => (p - centres[n]).Length());
+            Assert.Equal(0.1f, (p - centres[nearest]).Length(), 4);
+            perBerry[nearest]++;
+        }
+        Assert.All(perBerry, count => Assert.Equal(26, count));
+        Assert.True((centres[0] - centres[1]).Length() > 0.2f, "neighbouring berries overlap");
     }
 
     private static int[] Weld(MeshData mesh)

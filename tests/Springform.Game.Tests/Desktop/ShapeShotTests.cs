@@ -21,6 +21,8 @@ public sealed class ShapeShotTests : IDisposable
         { "Torus", (true, true, false), (100, 336, 217, 406) },
         { "SawBlade", (true, false, true), (211, 333, 328, 409) },
         { "Frosting", (false, true, true), (328, 319, 434, 421) },
+        { "FlutedCylinder", (true, false, false), (107, 540, 250, 684) },
+        { "Berries", (false, false, true), (280, 552, 440, 675) },
     };
 
     private PngPixels Shoot(bool flat)

@@ -46,7 +46,8 @@ public sealed class RunFeedbackTests
     }
 
     // Event -> drawn size of the piece (times its authored size) some frames in, and once it is over:
-    // pops swell and settle back, a knock-out swells a little and then shrinks away.
+    // pops swell and settle back, a knock-out swells a little and then shrinks away. The piece carries
+    // a top, and both have parts (berries, piping): every part pops with its layer, about the piece.
     [Theory]
     [InlineData("join", 6, 1.15f, 1f)]
     [InlineData("landing", 6, 1.05f, 1f)]
@@ -56,11 +57,16 @@ public sealed class RunFeedbackTests
         using var run = new LevelRun(storedLevel: 1);
         run.Host.PointerDown(new Vec2(270f, 300f));
         run.Host.Step();
-        run.Stack.AddIngredient(run.Host.Runtime.Assets.LoadPrefab("prefabs/pieces/PieceSponge.prefab.json"));
+        run.Stack.AddIngredient(run.Host.Runtime.Assets.LoadPrefab("prefabs/pieces/PieceBerry.prefab.json"));
         SceneObject piece = run.Stack.Cake[^1];
-        MeshRenderer look = piece.GetComponent<MeshRenderer>()!;
+        SceneObject top = SceneManager.Instantiate(run.Host.Runtime.Assets.LoadPrefab("prefabs/pieces/TopBerry.prefab.json"), piece.Transform.Position, System.Numerics.Quaternion.Identity);
+        top.GetComponent<Collider>()!.Enabled = false;
+        top.SetParent(piece, worldPositionStays: true);
+        MeshRenderer[] looks = piece.GetComponentsInChildren<MeshRenderer>().ToArray();
+        Assert.True(looks.Length >= 4, $"{looks.Length} renderers");
         run.Host.Step(60); // the join pop of the spawn is over
-        Vec3 size = look.Size, center = look.Center, scale = piece.Transform.LocalScale;
+        (Vec3 Size, Vec3 Center)[] rest = looks.Select(l => (l.Size, l.Center)).ToArray();
+        Vec3 scale = piece.Transform.LocalScale;
         BoxCollider box = piece.GetComponent<BoxCollider>()!;
         Vec3 boxSize = box.Size;
 
@@ -73,13 +79,22 @@ public sealed class RunFeedbackTests
         };
         trigger();
         run.Host.Step(probeFrames);
-        Assert.True(kind == "knock-out" ? look.Size.Y < size.Y * atProbe : look.Size.Y > size.Y * atProbe, $"{kind}: {look.Size.Y / size.Y:0.00} of its size");
+        for (int i = 0; i < looks.Length; i++)
+        {
+            float k = looks[i].Size.Y / rest[i].Size.Y;
+            Assert.True(kind == "knock-out" ? k < atProbe : k > atProbe, $"{kind}: {looks[i].SceneObject.Name} at {k:0.00} of its size");
+            // Size and offset scale together, so a part stays on its layer.
+            Assert.Equal(k, looks[i].Center.Y / rest[i].Center.Y, 3);
+        }
         // A second event while it pops starts over from the resting size, not from the popped one.
         if (kind != "knock-out") trigger();
         run.Host.Step(60);
 
-        Assert.Equal(size * atEnd, look.Size);
-        Assert.Equal(center * atEnd, look.Center);
+        for (int i = 0; i < looks.Length; i++)
+        {
+            Assert.Equal(rest[i].Size * atEnd, looks[i].Size);
+            Assert.Equal(rest[i].Center * atEnd, looks[i].Center);
+        }
         // What the physics sees is never touched.
         Assert.Equal(scale, piece.Transform.LocalScale);
         Assert.Equal(boxSize, box.Size);
