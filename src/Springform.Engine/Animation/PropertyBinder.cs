@@ -13,7 +13,8 @@ internal static class PropertyBinder
     private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public;
 
     private static readonly Lock Gate = new();
-    private static readonly Dictionary<(Type Type, string Property), (Action<object, float>? Setter, string? Error)> Setters = [];
+    // By type, then property, not by a tuple: its default comparer is compiled at start.
+    private static readonly Dictionary<Type, Dictionary<string, (Action<object, float>? Setter, string? Error)>> Setters = [];
 
     /// <summary>A setter for the track's property under <paramref name="root"/>, or null with the reason.</summary>
     public static Action<float>? Bind(SceneObject root, AnimatorTrack track, out string? error)
@@ -124,14 +125,20 @@ internal static class PropertyBinder
     {
         lock (Gate)
         {
-            if (Setters.TryGetValue((type, property), out (Action<object, float>? Setter, string? Error) known))
+            if (Setters.TryGetValue(type, out Dictionary<string, (Action<object, float>? Setter, string? Error)>? ofType)
+                && ofType.TryGetValue(property, out (Action<object, float>? Setter, string? Error) known))
             {
                 error = known.Error;
                 return known.Setter;
             }
         }
         Action<object, float>? setter = Compile(type, property, out error);
-        lock (Gate) Setters[(type, property)] = (setter, error);
+        lock (Gate)
+        {
+            if (!Setters.TryGetValue(type, out Dictionary<string, (Action<object, float>? Setter, string? Error)>? ofType))
+                Setters[type] = ofType = new Dictionary<string, (Action<object, float>? Setter, string? Error)>(StringComparer.Ordinal);
+            ofType[property] = (setter, error);
+        }
         return setter;
     }
 

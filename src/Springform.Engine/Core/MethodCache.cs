@@ -8,8 +8,9 @@ namespace Springform.Engine;
 /// <summary>Methods called by name or from scene-event bindings, compiled to delegates once per method.</summary>
 internal static class MethodCache
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>> Actions = new();
-    private static readonly ConcurrentDictionary<(Type, string), Func<Component, IEnumerator>> Routines = new();
+    // By type, then name, not by a tuple: its default comparer is compiled at start.
+    private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Action<Component>>> Actions = new();
+    private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Func<Component, IEnumerator>>> Routines = new();
     private static readonly ConcurrentDictionary<MethodInfo, Action<Component, object?>> Bindings = new();
 
     /// <summary>
@@ -30,22 +31,23 @@ internal static class MethodCache
         });
 
     public static Action<Component> GetAction(Type type, string name) =>
-        Actions.GetOrAdd((type, name), static key =>
+        Actions.GetOrAdd(type, static _ => new ConcurrentDictionary<string, Action<Component>>(StringComparer.Ordinal)).GetOrAdd(name, static (n, t) =>
         {
-            MethodInfo m = Find(key.Item1, key.Item2, returnsRoutine: false);
+            MethodInfo m = Find(t, n, returnsRoutine: false);
             ParameterExpression p = Expression.Parameter(typeof(Component), "c");
-            return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, key.Item1), m), p).Compile();
-        });
+            return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, t), m), p).Compile();
+        }, type);
 
     public static IEnumerator InvokeRoutine(Component c, string name)
     {
-        Func<Component, IEnumerator> f = Routines.GetOrAdd((c.GetType(), name), static key =>
+        Type type = c.GetType();
+        Func<Component, IEnumerator> f = Routines.GetOrAdd(type, static _ => new ConcurrentDictionary<string, Func<Component, IEnumerator>>(StringComparer.Ordinal)).GetOrAdd(name, static (n, t) =>
         {
-            MethodInfo m = Find(key.Item1, key.Item2, returnsRoutine: true);
+            MethodInfo m = Find(t, n, returnsRoutine: true);
             ParameterExpression p = Expression.Parameter(typeof(Component), "c");
-            Expression call = Expression.Call(Expression.Convert(p, key.Item1), m);
+            Expression call = Expression.Call(Expression.Convert(p, t), m);
             return Expression.Lambda<Func<Component, IEnumerator>>(Expression.Convert(call, typeof(IEnumerator)), p).Compile();
-        });
+        }, type);
         return f(c);
     }
 

@@ -15,7 +15,9 @@ public sealed class TypeRegistry
     // game to find its components was a good part of the program's start. A type is loaded, and
     // checked to be a component, only when a file names it. Every registry of an assembly shares both.
     private static readonly ConcurrentDictionary<Assembly, Dictionary<string, string[]>> NamesOf = new();
-    private static readonly ConcurrentDictionary<(Assembly Assembly, string FullName), Type?> Loaded = new();
+    // By assembly, then full name: the default comparer of a tuple key is made by reflection and
+    // compiled at start, where the ahead-of-time image has everything else.
+    private static readonly ConcurrentDictionary<Assembly, ConcurrentDictionary<string, Type?>> Loaded = new();
 
     private readonly Assembly[] _assemblies;
 
@@ -42,7 +44,8 @@ public sealed class TypeRegistry
             if (!NamesOf.GetOrAdd(a, ReadNames).TryGetValue(name, out string[]? fullNames)) continue;
             foreach (string fullName in fullNames)
             {
-                Type? t = Loaded.GetOrAdd((a, fullName), static key => LoadComponent(key.Assembly, key.FullName));
+                Type? t = Loaded.GetOrAdd(a, static _ => new ConcurrentDictionary<string, Type?>(StringComparer.Ordinal))
+                    .GetOrAdd(fullName, static (name, assembly) => LoadComponent(assembly, name), a);
                 if (t is null || t == found || (all?.Contains(t) ?? false)) continue;
                 if (found is null)
                 {
