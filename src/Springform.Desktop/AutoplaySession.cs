@@ -62,19 +62,12 @@ internal sealed class AutoplaySession
         if (!Driver.IsCompleted) return;
         double now = _runtime.Clock.RealTime;
         if (double.IsNaN(_completedAt)) _completedAt = now;
-        if (double.IsNaN(_landedAt) && (HasLanded() || now - _completedAt >= LandingLimit)) _landedAt = now;
+        if (double.IsNaN(_landedAt) && (Driver.HasHalted || now - _completedAt >= LandingLimit)) _landedAt = now;
         if (double.IsNaN(_landedAt) || now - _landedAt < PauseOnCompleted) return;
         _completedAt = double.PositiveInfinity;
         _landedAt = double.PositiveInfinity;
         Click(NextButton);
         Clicked?.Invoke(NextButton);
-    }
-
-    private static bool HasLanded()
-    {
-        GameController? gc = GameController.Instance;
-        PathFollower? follower = gc?.MovementController?.GetComponent<PathFollower>();
-        return follower is null || (gc!.HasFinished && follower.Speed <= 0f);
     }
 
     private const string NextButton = "/Canvas/CompletedLevel/NextButton";

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Xml;
 using System.Xml.Linq;
 using Springform.Engine;
+using Springform.Game.Localization;
 
 namespace Springform.Desktop;
 
@@ -528,13 +529,18 @@ internal static class ContentValidator
             foreach (string file in Files("languages", "*.xml"))
             {
                 XDocument doc;
-                string path = System.IO.Path.Combine(root, file);
+                // As the game reads it: decoded as a text asset, then parsed by the game's reader.
+                TextAsset asset = TextAsset.Read(System.IO.Path.Combine(root, file));
+                if (asset.DecodingFault is not null)
+                {
+                    _faults.Add($"{file}: {asset.DecodingFault}; the game skips the file");
+                    continue;
+                }
                 try
                 {
-                    using XmlReader reader = XmlReader.Create(path, XmlSettings);
-                    doc = XDocument.Load(reader, LoadOptions.SetLineInfo);
+                    doc = LocalizationManager.Parse(asset.Text);
                 }
-                catch (XmlException) when (DocumentTypeLine(path) is int line)
+                catch (XmlException e) when (e.LineNumber == 0 && LocalizationManager.DocumentTypeLine(asset.Text) is int line)
                 {
                     _faults.Add($"{file}: line {line}: a document type (<!DOCTYPE …>) is not allowed; the game skips the file");
                     continue;
@@ -554,16 +560,6 @@ internal static class ContentValidator
                 foreach (KeyValuePair<string, string> used in _keysUsed.OrderBy(k => k.Key, StringComparer.Ordinal))
                     if (!keys.Contains(used.Key)) _faults.Add($"{file}: no text for the key \"{used.Key}\" (used by {used.Value})");
             }
-        }
-
-        // As the game reads them: no document type, whose entities could expand into a label of any size.
-        private static readonly XmlReaderSettings XmlSettings = new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-
-        private static int? DocumentTypeLine(string path)
-        {
-            string text = File.ReadAllText(path);
-            int at = text.IndexOf("<!DOCTYPE", StringComparison.Ordinal);
-            return at < 0 ? null : text.AsSpan(0, at).Count('\n') + 1;
         }
 
         private void Fault(string file, string path, string message) =>

@@ -56,6 +56,9 @@ public sealed class AutoplayDriver
 
     public bool IsCompleted => _observer.IsCompleted;
 
+    /// <summary>The row has landed: the runner has halted past the finish.</summary>
+    public bool HasHalted => _observer.HasHalted;
+
     public int Frames => _frame;
 
     /// <summary>The line being followed, once the level has been read (after the first press).</summary>

@@ -349,8 +349,10 @@ public sealed class RowPlanner
         }
         horizon = MathF.Min(horizon, MaxHorizon);
         int last = (int)MathF.Ceiling(horizon / RowSwing.StepSeconds);
-        for (int s = _samples.Count - 1; s >= 0; s--)
-            if (_samples[s].Step > last) _samples.RemoveAt(s);
+        int kept = 0;
+        for (int s = 0; s < _samples.Count; s++)
+            if (_samples[s].Step <= last) _samples[kept++] = _samples[s];
+        _samples.RemoveRange(kept, _samples.Count - kept);
         return horizon;
     }
 

@@ -13,6 +13,9 @@ public sealed class RunObserver
 
     public bool IsCompleted => Milestone == RunMilestone.Completed;
 
+    /// <summary>The runner has come to its halt past the finish: the row has landed. Stays true once seen.</summary>
+    public bool HasHalted { get; private set; }
+
     /// <summary>Call after each frame.</summary>
     public void Observe()
     {
@@ -31,7 +34,11 @@ public sealed class RunObserver
         if (gc.lastEnding is not null) Reach(RunMilestone.EndBlocks);
         if (gc.HasFinished) Reach(RunMilestone.RunnerFinished);
         PathFollower? follower = gc.MovementController?.GetComponent<PathFollower>();
-        if (gc.HasFinished && follower is not null && follower.Speed <= 0f) Reach(RunMilestone.Halted);
+        if (gc.HasFinished && follower is not null && follower.Speed <= 0f)
+        {
+            HasHalted = true;
+            Reach(RunMilestone.Halted);
+        }
         if (IsShown(CanvasItem.CompletedLevel)) Reach(RunMilestone.Completed);
     }
 

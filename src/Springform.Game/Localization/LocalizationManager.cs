@@ -112,13 +112,15 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     // file without any element, where the whole file is the place).
     private static string Describe(Exception e, string text)
     {
-        if (e is not XmlException { LineNumber: 0 }) return e.Message;
-        int doctype = text.IndexOf("<!DOCTYPE", StringComparison.Ordinal);
-        if (doctype < 0) return e.Message;
-        int line = 1;
-        for (int i = 0; i < doctype; i++)
-            if (text[i] == '\n') line++;
+        if (e is not XmlException { LineNumber: 0 } || DocumentTypeLine(text) is not int line) return e.Message;
         return $"line {line}: a document type (<!DOCTYPE …>) is not allowed, as its entities could make a label of any size (DTD refused)";
+    }
+
+    /// <summary>The line of the text's document type, which the reader refuses without naming a place; null when it has none.</summary>
+    internal static int? DocumentTypeLine(string text)
+    {
+        int at = text.IndexOf("<!DOCTYPE", StringComparison.Ordinal);
+        return at < 0 ? null : text.AsSpan(0, at).Count('\n') + 1;
     }
 
     private static FormatException Fault(XElement at, string what) =>
@@ -133,7 +135,8 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     /// </summary>
     public static void WarmUp() => Parse("<Language ID=\"10\"><Entry key=\"k\">v</Entry></Language>");
 
-    private static XDocument Parse(string text)
+    /// <summary>A language file's text read as the game reads it: line numbers kept, no document type.</summary>
+    internal static XDocument Parse(string text)
     {
         using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
         return XDocument.Load(reader, LoadOptions.SetLineInfo);

@@ -119,6 +119,8 @@ public sealed class ValidateTests : IDisposable
             "scenes/Level.scene.json: at line 5, byte 16: expected UTF-8 text, found the byte 0xFF, which is not UTF-8" },
         { "half a character", "prefabs/pieces/Two.prefab.json", "\"name\": \"Two\"", "\"name\": \"T\\ud800\"",
             "prefabs/pieces/Two.prefab.json: at root.name: expected a string of whole characters, found an escape naming half a character (\\uD800-\\uDFFF alone)" },
+        { "a language byte that is not UTF-8", "languages/pt.xml", "PRÓXIMO", "PR\u0001XIMO",
+            "languages/pt.xml: line 1, byte 38: the byte 0xFF is not UTF-8; the game skips the file" },
         { "a document type", "languages/pt.xml", "<Language ID=\"28\">", "<!DOCTYPE Language [<!ENTITY n \"PRÓXIMO\">]>\n<Language ID=\"28\">",
             "languages/pt.xml: line 1: a document type (<!DOCTYPE …>) is not allowed; the game skips the file" },
     };
