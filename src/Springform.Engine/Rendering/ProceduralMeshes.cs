@@ -98,11 +98,17 @@ public static class ProceduralMeshes
     /// <summary>A cylinder of radius 0.5 and height 1 whose rims are rounded by <paramref name="bevel"/>.</summary>
     public static MeshData BevelledCylinder(float bevel, int segments, int arcSegments)
     {
+        return Lathe(LayerProfile(bevel, arcSegments), segments);
+    }
+
+    /// <summary>A cake layer's outline from the bottom centre to the top centre: flat faces, the edges rounded by <paramref name="bevel"/>.</summary>
+    private static List<ProfilePoint> LayerProfile(float bevel, int arcSegments)
+    {
         var profile = new List<ProfilePoint> { new(0f, -0.5f, 0f, -1f) };
         Ellipse(profile, bevel, bevel, -0.5f + bevel, -MathF.PI / 2f, 0f, arcSegments, 0.5f - bevel);
         Ellipse(profile, bevel, bevel, 0.5f - bevel, 0f, MathF.PI / 2f, arcSegments, 0.5f - bevel);
         profile.Add(new ProfilePoint(0f, 0.5f, 0f, 1f));
-        return Lathe(profile, segments);
+        return profile;
     }
 
     /// <summary>A ring about y through radius <paramref name="ring"/>, its tube <paramref name="tube"/> thick each side.</summary>
@@ -216,10 +222,7 @@ public static class ProceduralMeshes
     /// </summary>
     public static MeshData FlutedCylinder(float bevel, int flutes, float depth, int pointsPerFlute)
     {
-        var profile = new List<ProfilePoint> { new(0f, -0.5f, 0f, -1f) };
-        Ellipse(profile, bevel, bevel, -0.5f + bevel, -MathF.PI / 2f, 0f, 2, 0.5f - bevel);
-        Ellipse(profile, bevel, bevel, 0.5f - bevel, 0f, MathF.PI / 2f, 2, 0.5f - bevel);
-        profile.Add(new ProfilePoint(0f, 0.5f, 0f, 1f));
+        List<ProfilePoint> profile = LayerProfile(bevel, 2);
 
         Vec3 Surface(int ring, float theta)
         {
