@@ -62,7 +62,7 @@ internal static class GameSetup
         _ => Log.PlainText(line.Text),
     };
 
-    public static void StandardErrorSink(LogLine line) => Console.Error.WriteLine(Format(line));
+    public static void StandardErrorSink(LogLine line) => StandardStreams.Error.WriteLine(Format(line));
 
     /// <summary>Warnings and errors only, on standard error (a run without <c>--verbose</c>).</summary>
     public static void WarningsSink(LogLine line)

@@ -145,7 +145,7 @@ internal sealed class GameWindow : IDisposable
             if (window._recorder is not null && !window._recorder.Save(options.RecordPath!, error)) return CommandLineApp.ExitFailure;
             // A recorded or replayed run ends with the line its replay prints, to compare the two.
             RunWatch? watch = window._replay?.Watch ?? window._watch;
-            if (watch is not null) Console.Out.WriteLine(watch.RunLine(runtime, level, wall.Elapsed));
+            if (watch is not null) StandardStreams.Output.WriteLine(watch.RunLine(runtime, level, wall.Elapsed));
             if (window._replay is not null && code == CommandLineApp.ExitOk && !watch!.Completed) code = CommandLineApp.ExitFailure;
             return code;
         }

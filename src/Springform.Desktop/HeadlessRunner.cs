@@ -87,7 +87,7 @@ internal static class HeadlessRunner
     /// </summary>
     private static int RunReplay(HeadlessHost host, ReplayFile replay, TextWriter output)
     {
-        host.Runtime.Log.Sink = line => { if (line.Severity != LogSeverity.Info) Console.Error.WriteLine(GameSetup.Format(line)); };
+        host.Runtime.Log.Sink = line => { if (line.Severity != LogSeverity.Info) StandardStreams.Error.WriteLine(GameSetup.Format(line)); };
         var wall = System.Diagnostics.Stopwatch.StartNew();
         var playback = new ReplayPlayback(host.Runtime, replay);
         host.LoadScene(GameSetup.LevelScene);

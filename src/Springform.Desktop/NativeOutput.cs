@@ -16,7 +16,7 @@ internal static partial class NativeOutput
     public static T Silenced<T>(Func<T> action)
     {
         if (!OperatingSystem.IsLinux()) return action();
-        Console.Error.Flush();
+        StandardStreams.Error.Flush(); // made now, so its copy of descriptor 2 is the real one
         int saved = -1;
         int devNull = -1;
         try

@@ -4,8 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // First, so the level's files are read while the runtime, the console and the command line start.
+        // First, so the level's files are read while the runtime and the command line start.
         GameSetup.PreloadLevel(args);
-        return CommandLineApp.Run(args, Console.Out, Console.Error);
+        return CommandLineApp.Run(args, StandardStreams.Output, StandardStreams.Error);
     }
 }
