@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
@@ -84,7 +85,9 @@ internal static class CommandLineApp
             CustomParser = ParseSize,
         };
 
-        var root = new RootCommand("Springform: a portrait 3D runner. Drag sideways to steer.");
+        // A plain command with help and version options of our own: RootCommand builds its own
+        // at once, reading their descriptions through the library's resources, milliseconds of every start.
+        var root = new Command("Springform", "Springform: a portrait 3D runner. Drag sideways to steer.");
         root.Options.Add(dataDir);
         root.Options.Add(language);
         root.Options.Add(headless);
@@ -97,6 +100,19 @@ internal static class CommandLineApp
         root.Options.Add(replay);
         root.Options.Add(verbose);
         root.Options.Add(windowSize);
+        root.Options.Add(new Option<bool>("--help", "-h", "-?", "/h", "/?")
+        {
+            Arity = ArgumentArity.Zero,
+            Recursive = true,
+            Description = "Show help and usage information",
+            Action = new HelpAction(),
+        });
+        root.Options.Add(new Option<bool>("--version")
+        {
+            Arity = ArgumentArity.Zero,
+            Description = "Show version information",
+            Action = new VersionAction(output),
+        });
         root.SetAction(result =>
         {
             if (!TryCreateOptions(result, error, out DesktopOptions? options,
@@ -141,6 +157,18 @@ internal static class CommandLineApp
             return ExitUsage;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    /// <summary>Prints the program's version; like help, it answers whatever else the command line holds.</summary>
+    private sealed class VersionAction(TextWriter output) : SynchronousCommandLineAction
+    {
+        public override bool ClearsParseErrors => true;
+
+        public override int Invoke(ParseResult parseResult)
+        {
+            output.WriteLine(BuildInfo.Version);
+            return ExitOk;
+        }
     }
 
     private static int RunGenerator(GeneratorKind kind, ParseResult result, Option<string?> assets, TextWriter output, TextWriter error)

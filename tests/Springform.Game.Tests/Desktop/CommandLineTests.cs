@@ -1,3 +1,4 @@
+using System.Reflection;
 using Springform.Desktop;
 using Springform.Engine;
 
@@ -40,6 +41,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--fullscreen", "--fullscreen")]
     [InlineData("--frames", "--frames")]
     [InlineData("generate pictures", "pictures")]
+    [InlineData("generate --version", "'--version'")]
     public void A_bad_value_is_an_error_on_stderr_with_exit_code_2(string args, string message)
     {
         (int code, string output, string error, DesktopOptions? options) = Parse(args.Split(' '));
@@ -163,6 +165,43 @@ public sealed class CommandLineTests : IDisposable
         Assert.Null(options);
         foreach (string name in new[] { "--data-dir", "--language", "--headless", "--frames", "--screenshot", "--level", "--autoplay", "generate", "validate" })
             Assert.Contains(name, output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help", "Springform [command] [options]", "-?, -h, --help|Show help and usage information|--version|Show version information|--window-size <WxH>|validate  Check")]
+    [InlineData("-h", "Springform [command] [options]", "-?, -h, --help|--version")]
+    [InlineData("-?", "Springform [command] [options]", "-?, -h, --help|--version")]
+    [InlineData("/?", "Springform [command] [options]", "-?, -h, --help|--version")]
+    [InlineData("--level 0 --help", "Springform [command] [options]", "--level <N>")] // help wins over a bad value
+    [InlineData("generate --help", "Springform generate [command] [options]", "-?, -h, --help|--assets <DIR>|screens|sound-effects")]
+    [InlineData("generate screens -h", "Springform generate screens [options]", "-?, -h, --help|--assets <DIR>")]
+    [InlineData("validate -?", "Springform validate [options]", "-?, -h, --help|--assets <DIR>")]
+    public void Help_is_shown_for_the_command_it_follows(string args, string usage, string lines)
+    {
+        (int code, string output, string error, DesktopOptions? options) = Parse(args.Split(' '));
+
+        Assert.Equal(0, code);
+        Assert.Null(options);
+        Assert.Equal("", error);
+        Assert.Contains("Usage:\n  " + usage + "\n", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        foreach (string line in lines.Split('|'))
+            Assert.Contains(line, output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--headless --version")]
+    [InlineData("--version --level 0")] // like help, it answers whatever else is there
+    public void Version_prints_the_version_with_its_commit_and_runs_nothing(string args)
+    {
+        (int code, string output, string error, DesktopOptions? options) = Parse(args.Split(' '));
+
+        Assert.Equal(0, code);
+        Assert.Null(options);
+        Assert.Equal("", error);
+        string expected = typeof(CommandLineApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        Assert.Equal(expected + Environment.NewLine, output);
+        Assert.Matches(@"^\d+\.\d+\.\d+", output);
     }
 
     [Fact]
