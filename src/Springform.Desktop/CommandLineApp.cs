@@ -150,8 +150,13 @@ internal static class CommandLineApp
         root.Subcommands.Add(validate);
 
         ParseResult parsed = root.Parse(args);
-        if (parsed.Action is ParseErrorAction)
+        // Leading [name] tokens are read as directives, which only a RootCommand serves; a plain
+        // command passes over them in silence. They are no words of ours: refused as any other.
+        int directives = 0;
+        while (directives < parsed.Tokens.Count && parsed.Tokens[directives].Type == TokenType.Directive) directives++;
+        if (parsed.Action is ParseErrorAction || (directives > 0 && parsed.Action is not { ClearsParseErrors: true }))
         {
+            for (int i = 0; i < directives; i++) error.WriteLine($"error: Unrecognized command or argument '{parsed.Tokens[i].Value}'.");
             for (int i = 0; i < parsed.Errors.Count; i++) error.WriteLine("error: " + parsed.Errors[i].Message);
             error.WriteLine("Run with --help to see the options.");
             return ExitUsage;

@@ -42,6 +42,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "--frames")]
     [InlineData("generate pictures", "pictures")]
     [InlineData("generate --version", "'--version'")]
+    [InlineData("[diagram] --headless", "Unrecognized command or argument '[diagram]'")]
     public void A_bad_value_is_an_error_on_stderr_with_exit_code_2(string args, string message)
     {
         (int code, string output, string error, DesktopOptions? options) = Parse(args.Split(' '));
@@ -173,6 +174,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("-?", "Springform [command] [options]", "-?, -h, --help|--version")]
     [InlineData("/?", "Springform [command] [options]", "-?, -h, --help|--version")]
     [InlineData("--level 0 --help", "Springform [command] [options]", "--level <N>")] // help wins over a bad value
+    [InlineData("[diagram] --help", "Springform [command] [options]", "--level <N>")]
     [InlineData("generate --help", "Springform generate [command] [options]", "-?, -h, --help|--assets <DIR>|screens|sound-effects")]
     [InlineData("generate screens -h", "Springform generate screens [options]", "-?, -h, --help|--assets <DIR>")]
     [InlineData("validate -?", "Springform validate [options]", "-?, -h, --help|--assets <DIR>")]
