@@ -132,7 +132,11 @@ internal static class ContentValidator
                 if (faulty.Contains(file)) continue;
                 string name = System.IO.Path.GetFileName(file)[..^".scene.json".Length];
                 if (!file.Equals(assets.ScenePath(name), StringComparison.Ordinal)) continue; // scenes load from scenes/ only
-                Try(file, () => SceneBuilder.BuildRoots(assets.LoadSceneDocument(name), assets));
+                Try(file, () =>
+                {
+                    SceneBuilder.BuildRoots(assets.LoadSceneDocument(name), assets);
+                    assets.CompletePendingPrefabs(); // the templates its fields name, built later in the game
+                });
             }
         }
 

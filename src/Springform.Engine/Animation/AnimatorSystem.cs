@@ -27,7 +27,7 @@ public sealed class AnimatorSystem : EngineSystem
             {
                 a.Evaluate(a.DeltaFor(clock));
             }
-            catch (Exception e) when (_runtime.ContinueAfterCallbackErrors)
+            catch (Exception e) when (_runtime.ContinuesAfter(e))
             {
                 // A track drives a property of a component; its setter may throw.
                 _runtime.ReportCallbackError(a, nameof(Animator.Evaluate), e);

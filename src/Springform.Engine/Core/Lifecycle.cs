@@ -15,6 +15,9 @@ internal static class Lifecycle
 
     private static void Refresh(SceneObject o, bool parentActive)
     {
+        // A template not built yet is outside any scene, and so are its children: nothing to wake
+        // or put to sleep, and no reason to build it for that.
+        if (o.BodyPending) return;
         bool now = parentActive && o.ActiveSelf && o.Scene is not null && !o.IsDestroyed;
         if (now != o.ActiveInHierarchy)
         {
@@ -122,7 +125,7 @@ internal static class Lifecycle
         {
             callback(c);
         }
-        catch (Exception e) when (c.OwnerRuntime.ContinueAfterCallbackErrors)
+        catch (Exception e) when (c.OwnerRuntime.ContinuesAfter(e))
         {
             c.OwnerRuntime.ReportCallbackError(c, name, e);
         }

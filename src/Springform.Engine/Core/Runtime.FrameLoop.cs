@@ -3,6 +3,8 @@ namespace Springform.Engine;
 // The frame loop: one Step per frame, its passes, pending Starts and callback errors.
 public sealed partial class Runtime
 {
+    private bool _buildPendingPrefabs;
+
     /// <summary>Told, at the start of every frame, what the host handed in for it (a replay recorder).</summary>
     public Action<FrameInput>? FrameInputTap { get; set; }
 
@@ -14,6 +16,14 @@ public sealed partial class Runtime
     public void Step(double realDeltaSeconds)
     {
         _current = this;
+        // Templates a load read but its first frame did not need are built now, before anything
+        // else runs: the first frame came sooner, and a faulty file still stops the game here, as
+        // at load, whatever level is played.
+        if (_buildPendingPrefabs)
+        {
+            _buildPendingPrefabs = false;
+            Assets.CompletePendingPrefabs();
+        }
         FrameInputTap?.Invoke(Input.Reported(realDeltaSeconds, Application));
         if (Application.IsPaused)
         {
@@ -57,6 +67,7 @@ public sealed partial class Runtime
         RunPass(_lateUpdate, Pass.Late);
         for (int i = 0; i < _systems.Count; i++) _systems[i].AfterLateUpdate(frameDt);
         FlushDestroyed();
+        _buildPendingPrefabs = Assets.HasPendingPrefabs;
     }
 
     /// <summary>
@@ -80,6 +91,7 @@ public sealed partial class Runtime
         for (int i = 0; i < _systems.Count; i++)
             if (_systems[i].RunsWhilePaused) _systems[i].AfterLateUpdate(0f);
         FlushDestroyed();
+        _buildPendingPrefabs = Assets.HasPendingPrefabs;
     }
 
     private enum Pass { Fixed, Update, Late }
@@ -102,7 +114,7 @@ public sealed partial class Runtime
                     default: RunLate(list, ref next, count); break;
                 }
             }
-            catch (Exception e) when (ContinueAfterCallbackErrors)
+            catch (Exception e) when (ContinuesAfter(e))
             {
                 // next still names the entry whose callback threw.
                 ReportCallbackError(list[next]!, PassCallbackName(pass), e);
@@ -186,7 +198,7 @@ public sealed partial class Runtime
                 {
                     c.Start();
                 }
-                catch (Exception e) when (ContinueAfterCallbackErrors)
+                catch (Exception e) when (ContinuesAfter(e))
                 {
                     ReportCallbackError(c, nameof(Component.Start), e);
                 }

@@ -109,6 +109,12 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public bool ContinueAfterCallbackErrors { get; set; }
 
+    /// <summary>
+    /// Whether the frame goes on after <paramref name="e"/> from a callback. A faulty content file
+    /// (a template built on first use) never lets it: it stops the game as at load.
+    /// </summary>
+    internal bool ContinuesAfter(Exception e) => ContinueAfterCallbackErrors && e is not SceneFormatException;
+
     /// <summary>Callback exceptions logged and carried on from so far (the window's exit code reports them).</summary>
     public int CallbackErrorCount { get; private set; }
 
@@ -183,7 +189,7 @@ public sealed partial class Runtime : IDisposable
             {
                 c.OnApplicationPause(paused);
             }
-            catch (Exception e) when (ContinueAfterCallbackErrors)
+            catch (Exception e) when (ContinuesAfter(e))
             {
                 ReportCallbackError(c, nameof(Component.OnApplicationPause), e);
             }
@@ -205,6 +211,7 @@ public sealed partial class Runtime : IDisposable
         _pausedUpdate.Clear();
         _lateUpdate.Clear();
         _fixedUpdate.Clear();
+        Assets.DiscardPendingPrefabs();
         _current = ReferenceEquals(previous, this) ? null : previous;
     }
 }

@@ -15,14 +15,66 @@ namespace Springform.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    internal readonly List<SceneObject> ChildList = [];
-    internal readonly List<Component> ComponentList = [];
+    private readonly List<SceneObject> _childList = [];
+    private readonly List<Component> _componentList = [];
     private bool _activeSelf = true;
+    // A prefab template read but not built yet: its components and children come on first use.
+    private Action<SceneObject>? _pendingBody;
 
     public SceneObject(string name = "Object")
     {
         Name = name;
         Transform = new Transform(this);
+    }
+
+    internal List<SceneObject> ChildList
+    {
+        get
+        {
+            if (_pendingBody is not null) BuildBody();
+            return _childList;
+        }
+    }
+
+    internal List<Component> ComponentList
+    {
+        get
+        {
+            if (_pendingBody is not null) BuildBody();
+            return _componentList;
+        }
+    }
+
+    /// <summary>A template whose components and children are still to be built (see <see cref="DeferBody"/>).</summary>
+    internal bool BodyPending => _pendingBody is not null;
+
+    /// <summary>
+    /// Leaves the components and children of a template (never of an object in a scene) to
+    /// <paramref name="build"/>, run the first time anything asks for them.
+    /// </summary>
+    internal void DeferBody(Action<SceneObject> build)
+    {
+        if (Scene is not null) throw new InvalidOperationException("Only a template outside any scene can be built later.");
+        _pendingBody = build;
+    }
+
+    /// <summary>Builds a deferred body now (nothing when there is none). A build that fails throws the same error on every later use.</summary>
+    internal void BuildBody()
+    {
+        Action<SceneObject>? build = _pendingBody;
+        if (build is null) return;
+        _pendingBody = null;
+        try
+        {
+            build(this);
+        }
+        catch (Exception e)
+        {
+            // Half built is no template to copy: every later use reports the same fault.
+            var failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            _pendingBody = _ => failure.Throw();
+            throw;
+        }
     }
 
     public string Name { get; set; }

@@ -113,7 +113,7 @@ internal sealed class Scheduler
             {
                 r.Advance(clock);
             }
-            catch (Exception e) when (_runtime.ContinueAfterCallbackErrors)
+            catch (Exception e) when (_runtime.ContinuesAfter(e))
             {
                 // A body that threw cannot be resumed.
                 r.Stop();
@@ -157,7 +157,7 @@ internal sealed class Scheduler
             {
                 call.Action(call.Owner);
             }
-            catch (Exception e) when (_runtime.ContinueAfterCallbackErrors)
+            catch (Exception e) when (_runtime.ContinuesAfter(e))
             {
                 _runtime.ReportCallbackError(call.Owner, call.Name, e);
             }

@@ -962,7 +962,7 @@ public sealed partial class PhysicsWorld
             {
                 c.OnTriggerEnter(other);
             }
-            catch (Exception e) when (runtime.ContinueAfterCallbackErrors)
+            catch (Exception e) when (runtime.ContinuesAfter(e))
             {
                 runtime.ReportCallbackError(c, nameof(Component.OnTriggerEnter), e);
             }

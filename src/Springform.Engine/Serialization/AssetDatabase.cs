@@ -14,6 +14,7 @@ public sealed class AssetDatabase
     private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Func<string, string, Asset>> _loaders = [];
     private readonly HashSet<string> _prefabsBeingBuilt = new(StringComparer.Ordinal);
+    private readonly List<(SceneObject Template, JsonDocument Doc)> _pendingPrefabs = [];
     private ScenePreload? _preload;
 
     public AssetDatabase(string root)
@@ -92,20 +93,84 @@ public sealed class AssetDatabase
     /// <summary>The inactive template tree of a prefab file, built on first use.</summary>
     public SceneObject LoadPrefab(string relativePath)
     {
-        if (_prefabs.TryGetValue(relativePath, out SceneObject? cached)) return cached;
-        if (!_prefabsBeingBuilt.Add(relativePath))
+        SceneObject template = LoadPrefabDeferred(relativePath);
+        template.BuildBody();
+        return template;
+    }
+
+    /// <summary>
+    /// The template of a prefab file, its root read now and its components and children built the
+    /// first time something asks for them, or by <see cref="CompletePendingPrefabs"/>. A scene names
+    /// templates in its fields (the levels of a ladder) that its first frame never copies: building
+    /// them can wait until the game is on screen. The file is read and parsed now, so a file that is
+    /// missing or not JSON still fails the load.
+    /// </summary>
+    internal SceneObject LoadPrefabDeferred(string relativePath)
+    {
+        if (_prefabsBeingBuilt.Contains(relativePath))
             throw new SceneFormatException(relativePath, "", "a prefab that does not contain itself", "a prefab that includes itself");
+        if (_prefabs.TryGetValue(relativePath, out SceneObject? cached)) return cached;
+        _prefabsBeingBuilt.Add(relativePath);
+        JsonDocument doc = ReadJson(relativePath);
+        bool kept = false;
         try
         {
-            using JsonDocument doc = ReadJson(relativePath);
-            SceneObject template = SceneBuilder.BuildPrefab(relativePath, doc.RootElement, this);
+            SceneObject? template = SceneBuilder.BuildPrefabHead(relativePath, doc.RootElement, this);
+            if (template is null)
+            {
+                template = SceneBuilder.BuildPrefab(relativePath, doc.RootElement, this);
+            }
+            else
+            {
+                template.DeferBody(t => BuildDeferredBody(t, relativePath, doc));
+                _pendingPrefabs.Add((template, doc));
+                kept = true;
+            }
             _prefabs[relativePath] = template;
             return template;
         }
         finally
         {
+            if (!kept) doc.Dispose();
             _prefabsBeingBuilt.Remove(relativePath);
         }
+    }
+
+    private void BuildDeferredBody(SceneObject template, string relativePath, JsonDocument doc)
+    {
+        // While it builds, a copy of itself inside it is the same fault as in a prefab built at once.
+        _prefabsBeingBuilt.Add(relativePath);
+        try
+        {
+            SceneBuilder.BuildPrefabBody(template, relativePath, doc.RootElement, this);
+        }
+        finally
+        {
+            _prefabsBeingBuilt.Remove(relativePath);
+            doc.Dispose();
+        }
+    }
+
+    /// <summary>Whether some template read by <see cref="LoadPrefabDeferred"/> is still unbuilt.</summary>
+    internal bool HasPendingPrefabs => _pendingPrefabs.Count > 0;
+
+    /// <summary>Builds every template still waiting; a faulty file throws its <see cref="SceneFormatException"/>, as at load.</summary>
+    public void CompletePendingPrefabs()
+    {
+        // A body may read further templates: they join the list and are built in the same pass.
+        for (int i = 0; i < _pendingPrefabs.Count; i++) _pendingPrefabs[i].Template.BuildBody();
+        _pendingPrefabs.Clear();
+    }
+
+    /// <summary>Lets go of the parsed files of templates never built (the runtime ends).</summary>
+    internal void DiscardPendingPrefabs()
+    {
+        foreach ((SceneObject template, JsonDocument doc) in _pendingPrefabs)
+        {
+            if (template.BodyPending) template.DeferBody(static _ => throw new ObjectDisposedException(nameof(AssetDatabase), "The assets were released before this template was built."));
+            doc.Dispose(); // a second time for a built one does nothing
+        }
+        _pendingPrefabs.Clear();
     }
 
     public T LoadAsset<T>(string relativePath) where T : Asset => (T)LoadAsset(typeof(T), relativePath);

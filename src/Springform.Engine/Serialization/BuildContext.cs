@@ -48,11 +48,12 @@ internal sealed class BuildContext
         return t ?? throw Error(path, "a known component type", $"\"{name}\"");
     }
 
-    public SceneObject LoadPrefab(string relative, string path)
+    /// <summary>The template of a prefab file; with <paramref name="deferred"/> its body may be built later (a template a field names).</summary>
+    public SceneObject LoadPrefab(string relative, string path, bool deferred = false)
     {
         try
         {
-            return Assets.LoadPrefab(relative);
+            return deferred ? Assets.LoadPrefabDeferred(relative) : Assets.LoadPrefab(relative);
         }
         catch (Exception e) when (e is ArgumentException or FileNotFoundException or IOException)
         {

@@ -48,22 +48,51 @@ internal static class SceneBuilder
     public static SceneObject BuildPrefab(string file, JsonElement root, AssetDatabase assets)
     {
         var ctx = new BuildContext(file, assets);
-        JsonElement obj = root;
-        string path = "";
-        if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("root", out JsonElement r))
-        {
-            obj = r;
-            path = "root";
-        }
+        (JsonElement obj, string path) = PrefabRoot(root);
         SceneObject template = BuildObject(obj, path, ctx);
         ctx.Roots.Add(template);
         ctx.AssignFields();
         return template;
     }
 
+    /// <summary>
+    /// The root object of a prefab file with its name, tag, place and activity, checked as
+    /// <see cref="BuildPrefab"/> checks them; null when the root is itself a prefab instance, which
+    /// is built whole at once. <see cref="BuildPrefabBody"/> adds the rest.
+    /// </summary>
+    public static SceneObject? BuildPrefabHead(string file, JsonElement root, AssetDatabase assets)
+    {
+        var ctx = new BuildContext(file, assets);
+        (JsonElement obj, string path) = PrefabRoot(root);
+        if (obj.ValueKind != JsonValueKind.Object) throw ctx.Error(path, "an object", obj);
+        if (obj.TryGetProperty("prefab", out _)) return null;
+        return BuildHead(obj, path, ctx);
+    }
+
+    /// <summary>The components, overrides and children of a prefab's root made by <see cref="BuildPrefabHead"/>, fields assigned.</summary>
+    public static void BuildPrefabBody(SceneObject template, string file, JsonElement root, AssetDatabase assets)
+    {
+        var ctx = new BuildContext(file, assets);
+        (JsonElement obj, string path) = PrefabRoot(root);
+        ctx.Roots.Add(template);
+        BuildBody(template, obj, path, ctx);
+        ctx.AssignFields();
+    }
+
+    private static (JsonElement Object, string Path) PrefabRoot(JsonElement root) =>
+        root.ValueKind == JsonValueKind.Object && root.TryGetProperty("root", out JsonElement r) ? (r, "root") : (root, "");
+
     private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "prefab", "overrides"];
 
     private static SceneObject BuildObject(JsonElement e, string path, BuildContext ctx)
+    {
+        SceneObject o = BuildHead(e, path, ctx);
+        BuildBody(o, e, path, ctx);
+        return o;
+    }
+
+    /// <summary>The object itself: a new one or a prefab instance, with its name, tag, place, scale and activity.</summary>
+    private static SceneObject BuildHead(JsonElement e, string path, BuildContext ctx)
     {
         if (e.ValueKind != JsonValueKind.Object) throw ctx.Error(path, "an object", e);
         foreach (JsonProperty p in e.EnumerateObject())
@@ -87,12 +116,16 @@ internal static class SceneBuilder
         if (e.TryGetProperty("rotation", out JsonElement rot)) o.Transform.LocalRotation = (Quaternion)ReadValue(typeof(Quaternion), rot, Join(path, "rotation"), ctx)!;
         if (e.TryGetProperty("scale", out JsonElement scale)) o.Transform.LocalScale = (Vec3)ReadValue(typeof(Vec3), scale, Join(path, "scale"), ctx)!;
         if (e.TryGetProperty("active", out JsonElement active)) o.SetActive(ReadBool(active, Join(path, "active"), ctx));
+        return o;
+    }
 
+    /// <summary>What the object holds: its components, the overrides of a prefab instance, its children.</summary>
+    private static void BuildBody(SceneObject o, JsonElement e, string path, BuildContext ctx)
+    {
         foreach ((JsonElement c, string at) in Items(e, "components", path, "an array of components", ctx)) BuildComponent(o, c, at, ctx);
         foreach ((JsonElement ov, string at) in Items(e, "overrides", path, "an array of overrides", ctx)) ApplyOverride(o, ov, at, ctx);
         foreach ((JsonElement ch, string at) in Items(e, "children", path, "an array of objects", ctx))
             BuildObject(ch, at, ctx).SetParent(o, worldPositionStays: false);
-        return o;
     }
 
     /// <summary>The elements of the array under <paramref name="key"/> with their paths ("children[2]"); none when the key is absent.</summary>

@@ -164,7 +164,7 @@ internal static class SceneValueReader
     private static SceneObject? ReadObjectRef(JsonElement e, string path, BuildContext ctx)
     {
         if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("prefab", out JsonElement prefab))
-            return ctx.LoadPrefab(ReadString(prefab, Join(path, "prefab"), ctx), Join(path, "prefab"));
+            return ctx.LoadPrefab(ReadString(prefab, Join(path, "prefab"), ctx), Join(path, "prefab"), deferred: true);
         if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("ref", out JsonElement r))
             return ctx.FindObject(ReadString(r, Join(path, "ref"), ctx), Join(path, "ref"));
         throw ctx.Error(path, "{\"ref\": \"/Path\"}, {\"prefab\": \"prefabs/...\"} or null", e);

@@ -278,7 +278,7 @@ public sealed class UIEventSystem : EngineSystem
                     case EventKind.Drag when c is IDragHandler h: h.OnDrag(_data); break;
                 }
             }
-            catch (Exception e) when (_runtime.ContinueAfterCallbackErrors)
+            catch (Exception e) when (_runtime.ContinuesAfter(e))
             {
                 _runtime.ReportCallbackError(c, HandlerName(kind), e);
             }

@@ -15,6 +15,21 @@ public class LevelSceneTests
     private static void Press(LevelHost game, string path) => game.Find(path).GetComponent<Button>()!.OnPointerClick(new PointerEventData());
 
     [Fact]
+    public void The_first_frame_builds_only_the_level_it_plays_and_the_second_builds_the_others()
+    {
+        using var game = new LevelHost(LevelHost.ShippedRoot, storedLevel: 2);
+
+        game.Load("Level");
+
+        // The ladder's other templates wait: the start screen shows without them.
+        bool[] pending = [.. Enumerable.Range(1, 6).Select(i => game.Runtime.Assets.LoadPrefabDeferred($"prefabs/levels/Level{i}.prefab.json").BodyPending)];
+        Assert.Equal([true, false, true, true, true, true], pending);
+        Assert.True(game.IsActive("/Managers/GameManager/Level2"));
+        game.Host.Step();
+        Assert.All(Enumerable.Range(1, 6), i => Assert.False(game.Runtime.Assets.LoadPrefabDeferred($"prefabs/levels/Level{i}.prefab.json").BodyPending));
+    }
+
+    [Fact]
     public void Start_play_complete_next_reloads_into_the_next_level()
     {
         using var game = new LevelHost(LevelHost.ShippedRoot, storedLevel: 2);
