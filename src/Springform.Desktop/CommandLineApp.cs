@@ -100,6 +100,7 @@ internal static class CommandLineApp
         root.Options.Add(replay);
         root.Options.Add(verbose);
         root.Options.Add(windowSize);
+        // Added last, where the help lists them; the slash forms are the ones the library's own help option takes.
         root.Options.Add(new Option<bool>("--help", "-h", "-?", "/h", "/?")
         {
             Arity = ArgumentArity.Zero,
