@@ -111,7 +111,11 @@ public sealed class LadderTests
 
     [Theory]
     [MemberData(nameof(TemplatesAndSeeds))]
-    public void Every_cake_the_demo_carries_to_the_finish_line_is_complete(int template, int seed)
+    public void Every_cake_the_demo_carries_to_the_finish_line_is_complete(int template, int seed) =>
+        // It plans the row every few frames; the window counts its frames, which must allocate nothing.
+        Allocations.AssertNone(() => CarryEveryCake(template, seed), $"template {template}, seed {seed}: the demo player's frames");
+
+    private static long CarryEveryCake(int template, int seed)
     {
         using var run = new LevelRun(storedLevel: template);
 
@@ -124,7 +128,6 @@ public sealed class LadderTests
             .Select(p => string.Join("+", p.StackedIngredients.Select(l => l.GetComponent<CakeID>()?.cakeIdentifier.ToString() ?? "?")))];
         Assert.True(spoilt.Length == 0,
             $"template {template}, seed {seed}: {spoilt.Length} of {run.Judged.Count} cakes judged incomplete: {string.Join(", ", spoilt)}");
-        // It plans the row every few frames; the window counts its frames, which must allocate nothing.
-        Assert.Equal(0, run.DriverBytes);
+        return run.DriverBytes;
     }
 }

@@ -17,7 +17,10 @@ public sealed class RunAllocationTests
     [Theory]
     [InlineData(0f)]   // holding the press still
     [InlineData(200f)] // dragging from side to side
-    public void Steady_frames_of_a_100_piece_row_allocate_nothing(float swingPixels)
+    public void Steady_frames_of_a_100_piece_row_allocate_nothing(float swingPixels) =>
+        Allocations.AssertNone(() => SteadyRow(swingPixels), "240 frames of a 100-piece row");
+
+    private static long SteadyRow(float swingPixels)
     {
         using var run = new LevelRun(storedLevel: 1);
         run.Host.Step();
@@ -50,7 +53,6 @@ public sealed class RunAllocationTests
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
         // The frames measured were the ones meant: the whole row still there, nothing logged, the rig
         // running, and the row swinging only when the player drags.
         Assert.Equal(Pieces, run.Stack.Cake.Count);
@@ -58,10 +60,14 @@ public sealed class RunAllocationTests
         Assert.True(run.Rig.Transform.Position.X > rigX + 20f, "the rig did not run");
         if (swingPixels > 0f) Assert.True(maxZ - minZ > 1f, $"the row swung only {maxZ - minZ} across");
         else Assert.True(maxZ - minZ < 1e-3f, $"the row moved {maxZ - minZ} across while the player held still");
+        return allocated;
     }
 
     [Fact]
-    public void Frames_with_pops_particles_pop_ups_and_sounds_playing_allocate_nothing()
+    public void Frames_with_pops_particles_pop_ups_and_sounds_playing_allocate_nothing() =>
+        Allocations.AssertNone(BusyFrames, "240 frames with effects playing");
+
+    private static long BusyFrames()
     {
         using var run = new LevelRun(storedLevel: 1);
         run.Host.Step();
@@ -102,10 +108,10 @@ public sealed class RunAllocationTests
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
         Assert.True(busiest >= 14, $"only {busiest} particles flew at once");
         Assert.Equal(logLines, run.Host.LogLines.Count);
         Assert.True(Game.Audio.AudioManager.Instance!.Pool.Any(s => s.IsPlaying && s.Loop), "the music did not play");
+        return allocated;
     }
 
     // As the window starts a run: a click (pressed and released between two frames) on the start
@@ -113,7 +119,10 @@ public sealed class RunAllocationTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Steady_frames_after_a_tap_start_allocate_nothing(bool hovering)
+    public void Steady_frames_after_a_tap_start_allocate_nothing(bool hovering) =>
+        Allocations.AssertNone(() => FramesAfterTap(hovering), "240 frames after a tap start");
+
+    private static long FramesAfterTap(bool hovering)
     {
         using var run = new LevelRun(storedLevel: 1);
         run.Host.Step();
@@ -142,9 +151,9 @@ public sealed class RunAllocationTests
         for (int i = 0; i < 240; i++) Frame();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
         Assert.Equal(logLines, run.Host.LogLines.Count);
         Assert.True(run.Rig.Transform.Position.X > rigX + 20f, "the rig did not run");
+        return allocated;
     }
 
     /// <summary>The level built from its template and the end row, far ahead: still in the physics world, never reached.</summary>

@@ -234,7 +234,9 @@ public sealed class RenderBoxTests
     }
 
     [Fact]
-    public void A_pass_over_a_row_allocates_nothing_in_play()
+    public void A_pass_over_a_row_allocates_nothing_in_play() => Allocations.AssertNone(PassesOverARow, "20 layout passes over a row");
+
+    private static long PassesOverARow()
     {
         using var fx = new LayoutFixture(row: true);
         fx.Box.mainAxisAlignment = Evenly;
@@ -243,6 +245,6 @@ public sealed class RenderBoxTests
         fx.Host.Step(3);
         long before = GC.GetAllocatedBytesForCurrentThread();
         fx.Host.Step(20);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }

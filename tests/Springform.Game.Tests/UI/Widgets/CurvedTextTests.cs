@@ -190,7 +190,9 @@ public sealed class CurvedTextTests
     }
 
     [Fact]
-    public void Unchanged_frames_allocate_nothing()
+    public void Unchanged_frames_allocate_nothing() => Allocations.AssertNone(UnchangedFrames, "120 unchanged frames of curved text");
+
+    private static long UnchangedFrames()
     {
         using HeadlessHost host = Host();
         host.LoadScene("Curved");
@@ -203,6 +205,6 @@ public sealed class CurvedTextTests
 
         Assert.True(curved.IsUnchanged());
         Assert.Equal(1, curved.BendCount);
-        Assert.Equal(0, allocated);
+        return allocated;
     }
 }
