@@ -1,4 +1,5 @@
 using System.Numerics;
+using Springform.Tests;
 
 namespace Springform.Engine.Tests.Animation;
 
@@ -306,9 +307,11 @@ public sealed class AnimatorTests : IDisposable
         _host.Step(10);
         a.SetTrigger("Go");
         _host.Step(2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(100);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        Allocations.AssertNone(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _host.Step(100);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }, "100 frames of a playing animator");
     }
 }

@@ -1,3 +1,4 @@
+using Springform.Tests;
 namespace Springform.Engine.Tests.Core;
 
 public sealed class FrameAllocationTests
@@ -5,7 +6,10 @@ public sealed class FrameAllocationTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // plus a repeating delayed call and a routine yielding null on each object
-    public void Steady_frames_with_a_thousand_updating_objects_allocate_nothing(bool withTimers)
+    public void Steady_frames_with_a_thousand_updating_objects_allocate_nothing(bool withTimers) =>
+        Allocations.AssertNone(() => SteadyFrames(withTimers), "300 frames of a thousand updating objects");
+
+    private static long SteadyFrames(bool withTimers)
     {
         // The default subsystems take part: a frame of the real loop, not of a stripped one.
         using var host = new HeadlessHost();
@@ -23,9 +27,9 @@ public sealed class FrameAllocationTests
         host.Step(300);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
         Assert.All(spinners, s => Assert.Equal(90f * 330 / 60f, s.Angle, 1e-2f));
         if (withTimers) Assert.All(spinners, s => Assert.Equal((54, 330), (s.Ticks, s.Loops)));
+        return allocated;
     }
 
     [Fact]
@@ -39,13 +43,15 @@ public sealed class FrameAllocationTests
         Assert.Null(SceneManager.FindFirstActive<Spinner>());
         Assert.Null(SceneManager.FindWithTag("Nowhere"));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Allocations.AssertNone(() =>
         {
-            SceneManager.FindFirstActive<Spinner>();
-            SceneManager.FindWithTag("Nowhere");
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                SceneManager.FindFirstActive<Spinner>();
+                SceneManager.FindWithTag("Nowhere");
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }, "100 searches that find nothing");
     }
 }

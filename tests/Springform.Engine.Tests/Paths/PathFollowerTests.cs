@@ -1,4 +1,5 @@
 using System.Numerics;
+using Springform.Tests;
 
 namespace Springform.Engine.Tests.Paths;
 
@@ -134,8 +135,11 @@ public sealed class PathFollowerTests : IDisposable
         SplinePath path = MakePath(new Vec3(0, 0, 0), new Vec3(0, 0, 100), new Vec3(50, 0, 150));
         MakeFollower(path, 1f);
         _host.Step(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _host.Step(100);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }, "100 frames of a follower on its path");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Springform.Tests;
 
 namespace Springform.Engine.Tests.Physics;
 
@@ -92,14 +93,15 @@ public sealed class DeterminismTests
             }
         }
         Frames(200);
-        int entriesBefore = counters.Sum(c => c.Entries);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.True(counters.Sum(c => c.Entries) > entriesBefore + 100, "pieces should keep entering gates while measured");
-        Assert.Equal(0, allocated);
+        Allocations.AssertNone(() =>
+        {
+            int entriesBefore = counters.Sum(c => c.Entries);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(300);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(counters.Sum(c => c.Entries) > entriesBefore + 100, "pieces should keep entering gates while measured");
+            return allocated;
+        }, "300 frames of pieces entering gates");
     }
 
     [Fact]
@@ -132,13 +134,14 @@ public sealed class DeterminismTests
         }
         Frames(100);
         Assert.Equal(PhysicsWorld.PairSearch.Columns, f.World.LastPairSearch);
-        int entriesBefore = counters.Sum(c => c.Entries);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.True(counters.Sum(c => c.Entries) > entriesBefore + 100, "pieces should keep entering gates while measured");
-        Assert.Equal(0, allocated);
+        Allocations.AssertNone(() =>
+        {
+            int entriesBefore = counters.Sum(c => c.Entries);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(300);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(counters.Sum(c => c.Entries) > entriesBefore + 100, "pieces should keep entering gates while measured");
+            return allocated;
+        }, "300 frames of pieces entering gates");
     }
 }

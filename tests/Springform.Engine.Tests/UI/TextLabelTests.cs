@@ -1,3 +1,4 @@
+using Springform.Tests;
 namespace Springform.Engine.Tests.UI;
 
 /// <summary>
@@ -161,13 +162,16 @@ public sealed class TextLabelTests
         string a = "SHORT ONE", b = "ANOTHER\nTWO LINES";
         label.Text = a;
         label.ForceMeshUpdate();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        Allocations.AssertNone(() =>
         {
-            label.Text = (i & 1) == 0 ? b : a;
-            label.ForceMeshUpdate();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+            {
+                label.Text = (i & 1) == 0 ? b : a;
+                label.ForceMeshUpdate();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }, "20 changes of a label's text");
     }
 
     [Fact]

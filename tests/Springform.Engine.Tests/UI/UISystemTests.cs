@@ -1,3 +1,4 @@
+using Springform.Tests;
 namespace Springform.Engine.Tests.UI;
 
 public sealed class UISystemTests
@@ -65,14 +66,17 @@ public sealed class UISystemTests
         fx.Host.PointerUp();
         fx.Host.Step(3);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++)
+        Allocations.AssertNone(() =>
         {
-            if (i % 10 == 0) fx.Host.PointerDown(new Vec2(270, 480));
-            if (i % 10 == 5) fx.Host.PointerUp();
-            fx.Host.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++)
+            {
+                if (i % 10 == 0) fx.Host.PointerDown(new Vec2(270, 480));
+                if (i % 10 == 5) fx.Host.PointerUp();
+                fx.Host.Step();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }, "30 frames of presses and releases");
     }
 
     // Each change must show in the draw lists after one frame, though the UI pass skips canvases

@@ -1,3 +1,4 @@
+using Springform.Tests;
 using Springform.Desktop;
 using Springform.Engine;
 using Springform.Game.Gameplay;

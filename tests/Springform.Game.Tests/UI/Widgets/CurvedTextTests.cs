@@ -1,3 +1,4 @@
+using Springform.Tests;
 using Springform.Engine;
 using Springform.Game.UI;
 using static Springform.Game.Tests.UI.Widgets.WidgetFixture;

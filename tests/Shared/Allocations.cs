@@ -1,4 +1,4 @@
-namespace Springform.Game.Tests;
+namespace Springform.Tests;
 
 /// <summary>
 /// Checks that measured frames allocate nothing, telling the game's allocations from the runtime's
@@ -7,7 +7,7 @@ namespace Springform.Game.Tests;
 /// deterministic: an allocation of its own comes back when the same run is made again, the
 /// runtime's one does not.
 /// </summary>
-internal static class Allocations
+public static class Allocations
 {
     /// <param name="measure">One whole run, from its setup on, returning the bytes its counted frames allocated.</param>
     /// <param name="what">What was measured, for the failure message.</param>
