@@ -68,13 +68,17 @@ public sealed class FuzzTests(AssetsCopy assets, ITestOutputHelper output) : ICl
         return host;
     }
 
-    /// <summary>Loads a scene and plays a few frames; the scene error is the clean outcome, and it must be one line naming its file.</summary>
+    /// <summary>
+    /// Loads a scene and plays a few frames; the scene error is the clean outcome (at load, or in the
+    /// second frame for a template the load left to build), and it must be one line naming its file.
+    /// </summary>
     private Outcome LoadAndPlay(string sceneName)
     {
         using HeadlessHost host = Host();
         try
         {
             host.LoadScene(sceneName);
+            host.Step(3);
         }
         catch (SceneFormatException e)
         {
@@ -82,7 +86,6 @@ public sealed class FuzzTests(AssetsCopy assets, ITestOutputHelper output) : ICl
                 throw new InvalidOperationException("The scene error is not one line naming its file: " + e.Message, e);
             return Outcome.CleanError;
         }
-        host.Step(3);
         return Outcome.Loaded;
     }
 
