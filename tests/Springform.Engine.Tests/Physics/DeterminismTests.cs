@@ -93,15 +93,7 @@ public sealed class DeterminismTests
             }
         }
         Frames(200);
-        Allocations.AssertNone(() =>
-        {
-            int entriesBefore = counters.Sum(c => c.Entries);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(300);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.True(counters.Sum(c => c.Entries) > entriesBefore + 100, "pieces should keep entering gates while measured");
-            return allocated;
-        }, "300 frames of pieces entering gates");
+        AssertGatesEnteredWithoutAllocating(counters, Frames);
     }
 
     [Fact]
@@ -134,14 +126,18 @@ public sealed class DeterminismTests
         }
         Frames(100);
         Assert.Equal(PhysicsWorld.PairSearch.Columns, f.World.LastPairSearch);
+        AssertGatesEnteredWithoutAllocating(counters, Frames);
+    }
+
+    /// <summary>300 frames in which pieces keep entering gates, and nothing allocated by them.</summary>
+    private static void AssertGatesEnteredWithoutAllocating(List<EntryCounter> counters, Action<int> frames) =>
         Allocations.AssertNone(() =>
         {
             int entriesBefore = counters.Sum(c => c.Entries);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(300);
+            frames(300);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.True(counters.Sum(c => c.Entries) > entriesBefore + 100, "pieces should keep entering gates while measured");
             return allocated;
         }, "300 frames of pieces entering gates");
-    }
 }
