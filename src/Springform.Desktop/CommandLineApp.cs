@@ -116,6 +116,7 @@ internal static class CommandLineApp
         });
         root.SetAction(result =>
         {
+            StartupTrace.Mark("command line parsed");
             if (!TryCreateOptions(result, error, out DesktopOptions? options,
                     dataDir, language, headless, frames, screenshot, level, autoplay, assets, verbose, windowSize)
                 || !TryAddReplayOptions(result, error, ref options, record, replay, autoplay, level, language, frames, screenshot))

@@ -51,6 +51,7 @@ internal static class GameSetup
             log: log,
             preload: preload);
         runtime.ComponentAssemblies.AddRange(options.ComponentAssemblies);
+        StartupTrace.Mark("save file read, runtime options made");
         return runtime;
     }
 

@@ -127,13 +127,16 @@ internal static class HeadlessRunner
         {
             using var host = new HeadlessHost(GameSetup.CreateRuntimeOptions(options, line => output.WriteLine(GameSetup.Format(line))),
                 GameSetup.HeadlessFrameSeconds);
+            StartupTrace.Mark("host made");
             if (options.Replay is not null) return RunReplay(host, options.Replay, output);
             if (options.Autoplay) return RunAutoplay(host, options, output, error);
             ReplayRecorder? recorder = options.RecordPath is null ? null : new ReplayRecorder(host.Runtime, null);
             host.LoadScene(GameSetup.LevelScene);
             recorder?.Started();
             int frames = options.Frames ?? DesktopOptions.DefaultScreenshotFrames;
-            host.Step(frames);
+            host.Step();
+            StartupTrace.Mark("first frame");
+            host.Step(frames - 1);
             Log.Info($"Ran {frames} frames headless.");
             if (recorder is not null && !recorder.Save(options.RecordPath!, error)) return CommandLineApp.ExitFailure;
             return CommandLineApp.ExitOk;
@@ -146,6 +149,7 @@ internal static class HeadlessRunner
         finally
         {
             output.Flush();
+            StartupTrace.Write(error);
         }
     }
 }

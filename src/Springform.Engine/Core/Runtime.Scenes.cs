@@ -23,8 +23,10 @@ public sealed partial class Runtime
         try
         {
             using SceneDocument doc = Assets.LoadSceneDocument(name);
+            StartupTrace.Mark("scene file taken");
             sceneName = doc.Name;
             roots = SceneBuilder.BuildRoots(doc, Assets);
+            StartupTrace.Mark("scene objects built, fields set");
         }
         finally
         {
@@ -36,6 +38,7 @@ public sealed partial class Runtime
         _scenes.Add(scene);
         ActiveScene = scene;
         SceneBuilder.Attach(roots, scene);
+        StartupTrace.Mark("scene objects awake");
         SceneLoaded?.Invoke(scene);
         // The load closes its frame: what an Awake destroyed (a duplicate manager) is gone before
         // the next frame, instead of getting a Start and an Update first.

@@ -104,6 +104,7 @@ public sealed class ScenePreload
         }
         finally
         {
+            StartupTrace.Mark("every file parsed");
             lock (_names)
             {
                 _parsingDone = true;
@@ -134,6 +135,7 @@ public sealed class ScenePreload
                 else if (TryNextName(wait: true, out name)) Look(name, warmed, found);
                 else break;
             }
+            StartupTrace.Mark("component types warm");
         }
 #pragma warning disable CA1031 // The load looks every type up again itself and reports what is wrong; the warm-up only stops.
         catch (Exception)
@@ -158,6 +160,7 @@ public sealed class ScenePreload
         {
             string full = AssetDatabase.ResolveUnder(Root, rel);
             JsonDocument doc = JsonFile.Parse(File.ReadAllBytes(full), rel, AssetDatabase.JsonOptions);
+            if (StartupTrace.Enabled && rel.StartsWith("scenes/", StringComparison.Ordinal)) StartupTrace.Mark("scene file parsed");
             var parsed = new Parsed(doc);
             Collect(doc.RootElement, parsed);
             return parsed;

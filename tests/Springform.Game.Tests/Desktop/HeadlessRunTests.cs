@@ -128,4 +128,48 @@ public sealed class HeadlessRunTests : IDisposable
         if (verbose) Assert.Contains(lines[..^1], l => l.Length > 0 && !l.StartsWith("run:", StringComparison.Ordinal));
         else Assert.Single(lines);
     }
+
+    /// <summary>The program itself in a process of its own (the trace is the process's): its output and its error stream.</summary>
+    private async Task<(int Code, string Output, string Error)> RunProgram(bool traced, params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Springform.dll"));
+        foreach (string a in args) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(_data);
+        start.Environment["SPRINGFORM_STARTUP_TRACE"] = traced ? "1" : null;
+        using var p = System.Diagnostics.Process.Start(start)!;
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        Task<string> error = p.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await p.WaitForExitAsync(limit.Token);
+        return (p.ExitCode, await output, await error);
+    }
+
+    [Fact]
+    public async Task The_start_up_trace_lists_the_phases_of_the_start_in_order_on_the_error_stream_only_when_asked()
+    {
+        (int code, string output, string error) = await RunProgram(traced: true, "--headless", "--frames", "2");
+
+        Assert.Equal(0, code);
+        Assert.Equal("Ran 2 frames headless." + Environment.NewLine, output);
+        string[] lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("start-up trace:", lines[0], StringComparison.Ordinal);
+        var marks = lines[1..].Select(l => l.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries))
+            .Select(f => (At: double.Parse(f[0], System.Globalization.CultureInfo.InvariantCulture), Line: f[2])).ToList();
+        Assert.True(marks.Zip(marks.Skip(1)).All(m => m.First.At <= m.Second.At), error);
+        // The main thread's phases, in the order a start goes through them.
+        string[] main = [.. marks.Where(m => m.Line.StartsWith("main ", StringComparison.Ordinal)).Select(m => m.Line["main".Length..].Trim())];
+        Assert.Equal(["main", "preload started", "command line parsed", "save file read, runtime options made", "host made",
+            "scene file taken", "scene objects built, fields set", "scene objects awake", "first frame"], main);
+        Assert.Contains(marks, m => m.Line.StartsWith("Scene files", StringComparison.Ordinal) && m.Line.EndsWith("scene file parsed", StringComparison.Ordinal));
+
+        (int plainCode, string plainOutput, string plainError) = await RunProgram(traced: false, "--headless", "--frames", "2");
+        Assert.Equal((0, output, ""), (plainCode, plainOutput, plainError));
+    }
 }
