@@ -111,10 +111,11 @@ public sealed class AssetDatabase
             throw new SceneFormatException(relativePath, "", "a prefab that does not contain itself", "a prefab that includes itself");
         if (_prefabs.TryGetValue(relativePath, out SceneObject? cached)) return cached;
         _prefabsBeingBuilt.Add(relativePath);
-        JsonDocument doc = ReadJson(relativePath);
+        JsonDocument? doc = null;
         bool kept = false;
         try
         {
+            doc = ReadJson(relativePath);
             SceneObject? template = SceneBuilder.BuildPrefabHead(relativePath, doc.RootElement, this);
             if (template is null)
             {
@@ -122,8 +123,9 @@ public sealed class AssetDatabase
             }
             else
             {
-                template.DeferBody(t => BuildDeferredBody(t, relativePath, doc));
-                _pendingPrefabs.Add((template, doc));
+                JsonDocument parsed = doc;
+                template.DeferBody(t => BuildDeferredBody(t, relativePath, parsed));
+                _pendingPrefabs.Add((template, parsed));
                 kept = true;
             }
             _prefabs[relativePath] = template;
@@ -131,7 +133,7 @@ public sealed class AssetDatabase
         }
         finally
         {
-            if (!kept) doc.Dispose();
+            if (!kept) doc?.Dispose();
             _prefabsBeingBuilt.Remove(relativePath);
         }
     }

@@ -164,4 +164,15 @@ public sealed class DeferredTemplateTests : IDisposable
 
         Assert.StartsWith($"{TemplateFile}: at {jsonPath}", e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_missing_prefab_file_is_reported_as_missing_each_time_it_is_asked_for()
+    {
+        using HeadlessHost host = _assets.CreateHost();
+
+        // The first failed read must not leave the file marked as being built, or the second one
+        // would be taken for a prefab that includes itself.
+        Assert.Throws<FileNotFoundException>(() => host.Runtime.Assets.LoadPrefab("prefabs/Nowhere.prefab.json"));
+        Assert.Throws<FileNotFoundException>(() => host.Runtime.Assets.LoadPrefab("prefabs/Nowhere.prefab.json"));
+    }
 }
