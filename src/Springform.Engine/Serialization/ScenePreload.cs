@@ -22,6 +22,7 @@ public sealed class ScenePreload
     private readonly ConcurrentDictionary<string, Entry> _files = new(StringComparer.Ordinal);
     // The names the parsed files give under "type" and "component", in file order (locked on itself).
     private readonly Queue<string> _names = new();
+    private readonly HashSet<string> _named = new(StringComparer.Ordinal); // each name queued once (under _names' lock)
     private readonly TypeRegistry _types;
     private bool _parsingDone;
     private volatile bool _stopped;
@@ -37,9 +38,9 @@ public sealed class ScenePreload
 
     /// <summary>
     /// Starts on "scenes/{sceneName}.scene.json" under <paramref name="assetRoot"/>, the prefabs it
-    /// names and their component types. <paramref name="warmUp"/>, if given, runs first on the types
-    /// worker (which waits for the first file anyway): first uses of the game's own that its first
-    /// frame would otherwise pay for. It must not touch the game's state.
+    /// names and their component types. <paramref name="warmUp"/>, if given, runs last on the types
+    /// worker: first uses of the game's own that its first frame would otherwise pay for. It must
+    /// not touch the game's state.
     /// </summary>
     public static ScenePreload Start(string assetRoot, string sceneName, TypeRegistry types, Action? warmUp = null)
     {
@@ -88,11 +89,6 @@ public sealed class ScenePreload
                 Interlocked.MemoryBarrier();
                 if (_stopped) entry.Release();
                 if (parsed is null) continue;
-                lock (_names)
-                {
-                    foreach (string name in parsed.TypeNames) _names.Enqueue(name);
-                    Monitor.Pulse(_names);
-                }
                 foreach (string prefab in parsed.Prefabs)
                     if (seen.Add(prefab)) queue.Enqueue(prefab);
             }
@@ -113,8 +109,8 @@ public sealed class ScenePreload
         }
     }
 
-    // By what the load needs first: each type named, as soon as its file is parsed; then the fields
-    // of those found; the given warm-up while no name is there yet (the first file is the largest).
+    // By what the load needs first: each type named, as soon as its file is read; then the fields
+    // of those found; the given warm-up once every file is parsed and every type named is warm.
     private void WarmTypes(Action? warmUp)
     {
         var warmed = new HashSet<Type>();
@@ -126,13 +122,14 @@ public sealed class ScenePreload
             while (!_stopped)
             {
                 if (TryNextName(wait: false, out string? name)) Look(name, warmed, found);
+                else if (found.TryDequeue(out Type? type)) WarmType(type, warmed);
+                else if (TryNextName(wait: true, out name)) Look(name, warmed, found);
                 else if (warmUp is not null)
                 {
+                    // Last: what it warms is first needed when the scene's objects wake, after the build.
                     warmUp();
                     warmUp = null;
                 }
-                else if (found.TryDequeue(out Type? type)) WarmType(type, warmed);
-                else if (TryNextName(wait: true, out name)) Look(name, warmed, found);
                 else break;
             }
             StartupTrace.Mark("component types warm");
@@ -159,7 +156,17 @@ public sealed class ScenePreload
         try
         {
             string full = AssetDatabase.ResolveUnder(Root, rel);
-            JsonDocument doc = JsonFile.Parse(File.ReadAllBytes(full), rel, AssetDatabase.JsonOptions);
+            byte[] bytes = File.ReadAllBytes(full);
+            // The component names go to the types worker before the parse: a cold parse of the
+            // level's scene takes several milliseconds, and looking its types up takes as long.
+            List<string> names = TypeNames(bytes);
+            lock (_names)
+            {
+                foreach (string name in names)
+                    if (_named.Add(name)) _names.Enqueue(name);
+                Monitor.Pulse(_names);
+            }
+            JsonDocument doc = JsonFile.Parse(bytes, rel, AssetDatabase.JsonOptions);
             if (StartupTrace.Enabled && rel.StartsWith("scenes/", StringComparison.Ordinal)) StartupTrace.Mark("scene file parsed");
             var parsed = new Parsed(doc);
             Collect(doc.RootElement, parsed);
@@ -173,8 +180,7 @@ public sealed class ScenePreload
         }
     }
 
-    // Prefab paths, and the names under "type" and "component" keys (components, overrides,
-    // references and bindings): a name that is no component is just not found.
+    // The prefabs a file names, nested ones are read in turn.
     private static void Collect(JsonElement e, Parsed into)
     {
         switch (e.ValueKind)
@@ -184,13 +190,65 @@ public sealed class ScenePreload
                 {
                     if (p.Value.ValueKind != JsonValueKind.String) Collect(p.Value, into);
                     else if (p.NameEquals("prefab")) into.Prefabs.Add(p.Value.GetString()!);
-                    else if (p.NameEquals("type") || p.NameEquals("component")) into.TypeNames.Add(p.Value.GetString()!);
                 }
                 break;
             case JsonValueKind.Array:
                 foreach (JsonElement item in e.EnumerateArray()) Collect(item, into);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The strings under "type" and "component" keys (components, overrides, references, bindings),
+    /// in file order, found in the file's text without parsing it. Only a hint for the warm-up: a
+    /// name that is no component is just not found, and one written with escapes is left out.
+    /// </summary>
+    internal static List<string> TypeNames(ReadOnlySpan<byte> json)
+    {
+        var names = new List<string>();
+        int at = 0;
+        while (true)
+        {
+            // String by string: a key, then (after a colon) its value when that is a string too.
+            int open = json[at..].IndexOf((byte)'"');
+            if (open < 0) return names;
+            int start = at + open + 1;
+            int close = StringEnd(json, start);
+            if (close < 0) return names;
+            at = close + 1;
+            ReadOnlySpan<byte> key = json[start..close];
+            if (!key.SequenceEqual("type"u8) && !key.SequenceEqual("component"u8)) continue;
+            int p = SkipSpace(json, at);
+            if (p >= json.Length || json[p] != (byte)':') continue;
+            p = SkipSpace(json, p + 1);
+            if (p >= json.Length || json[p] != (byte)'"') continue;
+            int valueEnd = StringEnd(json, p + 1);
+            if (valueEnd < 0) return names;
+            ReadOnlySpan<byte> value = json[(p + 1)..valueEnd];
+            if (value.Length > 0 && !value.Contains((byte)'\\')) names.Add(System.Text.Encoding.UTF8.GetString(value));
+            at = valueEnd + 1;
+        }
+    }
+
+    /// <summary>The index of the quote that closes the string whose text starts at <paramref name="start"/>; -1 when none does.</summary>
+    private static int StringEnd(ReadOnlySpan<byte> json, int start)
+    {
+        int p = start;
+        while (true)
+        {
+            int i = json[p..].IndexOfAny((byte)'"', (byte)'\\');
+            if (i < 0) return -1;
+            p += i;
+            if (json[p] == (byte)'"') return p;
+            p += 2; // an escape: the next byte (a quote too) is part of the string
+            if (p >= json.Length) return -1;
+        }
+    }
+
+    private static int SkipSpace(ReadOnlySpan<byte> json, int p)
+    {
+        while (p < json.Length && json[p] is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r') p++;
+        return p;
     }
 
     private void Look(string name, HashSet<Type> warmed, Queue<Type> found)
@@ -232,7 +290,6 @@ public sealed class ScenePreload
     private sealed record Parsed(JsonDocument Doc)
     {
         public List<string> Prefabs { get; } = [];
-        public List<string> TypeNames { get; } = [];
     }
 
     /// <summary>One file: parsed at most once (by whichever thread gets to it first) and handed over at most once.</summary>

@@ -134,4 +134,25 @@ public sealed class ScenePreloadTests : IDisposable
 
         Assert.Equal(plain, Assert.Throws<SceneFormatException>(() => ahead.LoadScene("Bad")).Message);
     }
+
+    public static TheoryData<string, string, string[]> NamedTypes => new()
+    {
+        // case, file text, the names found, in file order
+        { "components, overrides and bindings", """{ "objects": [ { "components": [ { "type": "Marker" }, { "type" : "FieldProbe", "fields": { "onHit": [ { "component": "RichProbe" } ] } } ], "overrides": [ { "component":"Marker" } ] } ] }""", ["Marker", "FieldProbe", "RichProbe", "Marker"] },
+        { "keys and values over several lines", "{ \"type\"\n  :\r\n\t\"Marker\" }", ["Marker"] },
+        { "the word as a value, not a key", """{ "name": "type", "tag": "component", "type": "Marker" }""", ["Marker"] },
+        { "an escaped quote before the key", """{ "name": "say \"type\": \"Fake\"", "type": "Marker" }""", ["Marker"] },
+        { "a name with an escape is left out", """{ "type": "Mar\u006Ber", "component": "FieldProbe" }""", ["FieldProbe"] },
+        { "a number, an object, an empty string", """{ "type": 3, "component": { "type": "Marker" }, "type": "" }""", ["Marker"] },
+        { "cut inside the name", """{ "type": "Mark""", [] },
+        { "cut after the key", """{ "type" """, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NamedTypes))]
+    public void The_names_a_file_gives_its_types_are_found_in_its_text_before_it_is_parsed(string @case, string text, string[] names)
+    {
+        _ = @case;
+        Assert.Equal(names, ScenePreload.TypeNames(System.Text.Encoding.UTF8.GetBytes(text)));
+    }
 }
