@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using Springform.Engine;
 
@@ -32,8 +31,7 @@ internal sealed class ReplayFile
 {
     public const string Magic = "springform-replay 1";
 
-    public static string CurrentVersion { get; } =
-        typeof(Game.GameAssembly).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+    public static string CurrentVersion => BuildInfo.Version;
 
     public required string Version { get; init; }
     public required int Level { get; init; }
@@ -96,9 +94,8 @@ internal sealed class ReplayFile
         {
             throw new ReplayFormatException($"{path}: the replay cannot be read ({e.Message})");
         }
-        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        if (JsonFile.InvalidUtf8At(bytes) is int bad)
         {
-            int bad = JsonFile.FirstInvalidUtf8(bytes);
             // "line 3, byte 7" read as "line 3: byte 7", the shape of every other fault here.
             string[] place = JsonFile.LineAndByte(bytes, bad).Split(", ");
             throw new ReplayFormatException($"{path}: {place[0]}: the replay is damaged: {place[1]} is 0x{bytes[bad]:X2}, which is not UTF-8 text");

@@ -30,11 +30,8 @@ public sealed class TextAsset : Asset
         var asset = new TextAsset { Text = reader.ReadToEnd() };
         // A UTF-16 file (its byte order mark says so) is decoded as such, not checked as UTF-8.
         bool utf16 = bytes.Length >= 2 && (bytes[0], bytes[1]) is (0xFF, 0xFE) or (0xFE, 0xFF);
-        if (!utf16 && !System.Text.Unicode.Utf8.IsValid(bytes))
-        {
-            int at = JsonFile.FirstInvalidUtf8(bytes);
+        if (!utf16 && JsonFile.InvalidUtf8At(bytes) is int at)
             asset.DecodingFault = $"{JsonFile.LineAndByte(bytes, at)}: the byte 0x{bytes[at]:X2} is not UTF-8";
-        }
         return asset;
     }
 }

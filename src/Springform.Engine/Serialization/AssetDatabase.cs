@@ -157,7 +157,7 @@ public sealed class AssetDatabase
     internal bool HasPendingPrefabs => _pendingPrefabs.Count > 0;
 
     /// <summary>Builds every template still waiting; a faulty file throws its <see cref="SceneFormatException"/>, as at load.</summary>
-    public void CompletePendingPrefabs()
+    internal void CompletePendingPrefabs()
     {
         // A body may read further templates: they join the list and are built in the same pass.
         for (int i = 0; i < _pendingPrefabs.Count; i++) _pendingPrefabs[i].Template.BuildBody();

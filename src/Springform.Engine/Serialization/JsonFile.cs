@@ -35,11 +35,8 @@ public static class JsonFile
 
     public static JsonDocument Parse(byte[] bytes, string file, JsonDocumentOptions options)
     {
-        if (!System.Text.Unicode.Utf8.IsValid(bytes))
-        {
-            int at = FirstInvalidUtf8(bytes);
+        if (InvalidUtf8At(bytes) is int at)
             throw new SceneFormatException(file, LineAndByte(bytes, at), "UTF-8 text", $"the byte 0x{bytes[at]:X2}, which is not UTF-8");
-        }
         JsonDocument doc;
         try
         {
@@ -61,6 +58,10 @@ public static class JsonFile
             throw;
         }
     }
+
+    /// <summary>The index of the first byte that does not decode as UTF-8; null when every byte does.</summary>
+    internal static int? InvalidUtf8At(ReadOnlySpan<byte> bytes) =>
+        System.Text.Unicode.Utf8.IsValid(bytes) ? null : FirstInvalidUtf8(bytes);
 
     /// <summary>The index of the first byte that does not decode as UTF-8 (the length when all do).</summary>
     internal static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)

@@ -20,7 +20,7 @@ namespace Springform.Engine;
 public sealed class ScenePreload
 {
     private readonly ConcurrentDictionary<string, Entry> _files = new(StringComparer.Ordinal);
-    // The names the parsed files give under "type" and "component", in file order (locked on itself).
+    // The names the files read give under "type" and "component", in file order (locked on itself).
     private readonly Queue<string> _names = new();
     private readonly HashSet<string> _named = new(StringComparer.Ordinal); // each name queued once (under _names' lock)
     private readonly TypeRegistry _types;

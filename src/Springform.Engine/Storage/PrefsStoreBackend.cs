@@ -146,7 +146,7 @@ public sealed class PrefsStoreBackend
 
         // The JSON reader checks the structure but not the text inside strings, and a bad byte there
         // throws later, from the first read of that name or value: check the whole file first.
-        if (FirstInvalidUtf8(bytes) is int bad)
+        if (JsonFile.InvalidUtf8At(bytes) is int bad)
         {
             SetAside(path, $"byte {bad + 1} is not valid UTF-8 text");
             return;
@@ -234,21 +234,6 @@ public sealed class PrefsStoreBackend
     };
 
     private static int Utf8Bom(byte[] bytes) => bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
-
-    /// <summary>The index of the first byte that is not part of valid UTF-8, or null.</summary>
-    private static int? FirstInvalidUtf8(byte[] bytes)
-    {
-        if (System.Text.Unicode.Utf8.IsValid(bytes)) return null;
-        ReadOnlySpan<byte> rest = bytes;
-        int at = 0;
-        while (!rest.IsEmpty)
-        {
-            if (System.Text.Rune.DecodeFromUtf8(rest, out _, out int used) != System.Buffers.OperationStatus.Done) return at;
-            at += used;
-            rest = rest[used..];
-        }
-        return null;
-    }
 
     /// <summary>The store starts empty; the unreadable file is kept beside the new one.</summary>
     private void SetAside(string path, string reason)
