@@ -15,6 +15,7 @@ public static class StartupTrace
     private static readonly long[] Times = new long[Capacity];
     private static readonly string[] Phases = new string[Capacity];
     private static readonly string?[] Threads = new string?[Capacity];
+    private static readonly long[] Allocated = new long[Capacity];
     private static int _count;
 
     /// <summary>Whether marks are recorded (SPRINGFORM_STARTUP_TRACE=1, read once).</summary>
@@ -28,12 +29,15 @@ public static class StartupTrace
         if (i >= Capacity) return;
         Phases[i] = phase;
         Threads[i] = Thread.CurrentThread.Name;
+        Allocated[i] = GC.GetAllocatedBytesForCurrentThread();
         Volatile.Write(ref Times[i], Stopwatch.GetTimestamp());
     }
 
     /// <summary>
     /// One line a mark, in the order they were made: milliseconds since the first mark, since the
-    /// one before on the same thread, the thread ("main" for the unnamed one) and the phase.
+    /// one before on the same thread, the kilobytes that thread allocated since then (each one
+    /// touches fresh memory at the start, so it costs page faults), the thread ("main" for the
+    /// unnamed one) and the phase.
     /// </summary>
     public static void Write(TextWriter to)
     {
@@ -45,15 +49,17 @@ public static class StartupTrace
         for (int i = 0; i < n; i++) order[i] = i;
         Array.Sort(order, (a, b) => Times[a].CompareTo(Times[b]));
         long origin = Times[order[0]];
-        var last = new Dictionary<string, long>(StringComparer.Ordinal);
-        to.WriteLine("start-up trace: ms since the first mark, ms since the thread's mark before, thread, phase");
+        var last = new Dictionary<string, int>(StringComparer.Ordinal);
+        to.WriteLine("start-up trace: ms since the first mark, ms and KB allocated since the thread's mark before, thread, phase");
         foreach (int i in order)
         {
             string thread = Threads[i] ?? "main";
-            long since = last.TryGetValue(thread, out long before) ? before : origin;
-            last[thread] = Times[i];
+            bool seen = last.TryGetValue(thread, out int before);
+            long since = seen ? Times[before] : origin;
+            long bytes = Allocated[i] - (seen ? Allocated[before] : 0);
+            last[thread] = i;
             to.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Milliseconds(Times[i] - origin),8:F2} {Milliseconds(Times[i] - since),8:F2}  {thread,-12} {Phases[i]}"));
+                $"{Milliseconds(Times[i] - origin),8:F2} {Milliseconds(Times[i] - since),8:F2} {bytes / 1024,7}  {thread,-12} {Phases[i]}"));
         }
     }
 

@@ -160,9 +160,12 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal("Ran 2 frames headless." + Environment.NewLine, output);
         string[] lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("start-up trace:", lines[0], StringComparison.Ordinal);
-        var marks = lines[1..].Select(l => l.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries))
-            .Select(f => (At: double.Parse(f[0], System.Globalization.CultureInfo.InvariantCulture), Line: f[2])).ToList();
+        var marks = lines[1..].Select(l => l.Split((char[]?)null, 4, StringSplitOptions.RemoveEmptyEntries))
+            .Select(f => (At: double.Parse(f[0], System.Globalization.CultureInfo.InvariantCulture), Kilobytes: long.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture), Line: f[3])).ToList();
         Assert.True(marks.Zip(marks.Skip(1)).All(m => m.First.At <= m.Second.At), error);
+        // Building the scene allocates; a column stuck at zero would hide where the memory goes.
+        Assert.All(marks, m => Assert.True(m.Kilobytes >= 0, error));
+        Assert.Contains(marks, m => m.Line.EndsWith("scene objects built, fields set", StringComparison.Ordinal) && m.Kilobytes > 0);
         // The main thread's phases, in the order a start goes through them.
         string[] main = [.. marks.Where(m => m.Line.StartsWith("main ", StringComparison.Ordinal)).Select(m => m.Line["main".Length..].Trim())];
         Assert.Equal(["main", "preload started", "command line parsed", "save file read, runtime options made", "host made",
