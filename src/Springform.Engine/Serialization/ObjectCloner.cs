@@ -125,8 +125,7 @@ public static class ObjectCloner
                 return false;
             case Array arr:
             {
-                Type et = arr.GetType().GetElementType()!;
-                var na = Array.CreateInstance(et, arr.Length);
+                var na = Array.CreateInstanceFromArrayType(arr.GetType(), arr.Length);
                 for (int i = 0; i < arr.Length; i++)
                     if (TryCopy(arr.GetValue(i), map, types, out object? e)) na.SetValue(e, i);
                 copy = na;

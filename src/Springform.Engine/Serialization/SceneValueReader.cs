@@ -76,7 +76,7 @@ internal static class SceneValueReader
         {
             Type et = t.GetElementType()!;
             if (e.ValueKind != JsonValueKind.Array) throw ctx.Error(path, $"an array of {Describe(et)}", e);
-            var arr = Array.CreateInstance(et, e.GetArrayLength());
+            var arr = Array.CreateInstanceFromArrayType(t, e.GetArrayLength());
             int i = 0;
             foreach (JsonElement x in e.EnumerateArray()) { arr.SetValue(ReadValue(et, x, $"{path}[{i}]", ctx), i); i++; }
             return arr;

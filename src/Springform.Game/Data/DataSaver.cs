@@ -64,7 +64,13 @@ public static class DataSaver
     public static void SetDateTime(string key, DateTime value) =>
         PrefsStore.SetString(key, value.ToString(DateTimeFormat, Culture));
 
+    // The entries' types are the game's own, kept whole in the native build, which keeps the
+    // serializer's reflection too (see the desktop project); it needs no generated code there.
+    private const string KeptTypes = "The game's assemblies are kept whole, and reflection-based serialization enabled, in the native build.";
+
     /// <summary>An empty or absent entry gives T's empty value; otherwise the JSON decoded (a <see cref="JsonException"/> when it does not decode).</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = KeptTypes)]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = KeptTypes)]
     public static T? GetObject<T>(string key)
     {
         string json = PrefsStore.GetString(key, string.Empty);
@@ -72,6 +78,8 @@ public static class DataSaver
         return JsonSerializer.Deserialize<T>(json, JsonOptions);
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = KeptTypes)]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = KeptTypes)]
     public static void SetObject<T>(string key, T value) =>
         PrefsStore.SetString(key, JsonSerializer.Serialize(value, JsonOptions));
 }
