@@ -65,7 +65,7 @@ public static class DataSaver
         PrefsStore.SetString(key, value.ToString(DateTimeFormat, Culture));
 
     // The entries' types are the game's own, kept whole in the native build, which keeps the
-    // serializer's reflection too (see the desktop project); it needs no generated code there.
+    // serializer's reflection on too (see the desktop project). No shipped entry is JSON yet.
     private const string KeptTypes = "The game's assemblies are kept whole, and reflection-based serialization enabled, in the native build.";
 
     /// <summary>An empty or absent entry gives T's empty value; otherwise the JSON decoded (a <see cref="JsonException"/> when it does not decode).</summary>
